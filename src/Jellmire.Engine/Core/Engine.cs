@@ -1,0 +1,566 @@
+using System.Numerics;
+
+namespace Jellmire.Engine;
+
+public sealed class EngineOptions
+{
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+    /// <summary>Seconds of scaled time per physics step.</summary>
+    public float FixedStep { get; init; } = 0.02f;
+    /// <summary>Settings file; null keeps the settings in memory only.</summary>
+    public string? SettingsPath { get; init; }
+    /// <summary>An existing settings store to use instead of SettingsPath.</summary>
+    public StoredSettings? Settings { get; init; }
+    public bool EchoLogToConsole { get; init; }
+    /// <summary>Run one GUI pass at the end of every Step (headless); a window host runs its own.</summary>
+    public bool AutoGuiPass { get; init; } = true;
+}
+
+/// <summary>
+/// The game runtime: scene objects and their components, the frame loop and its steps, routines,
+/// time, scenes, destruction and template copies. It has no window; hosts drive it frame by frame.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] private static Engine? current;
+
+    /// <summary>The engine running on this thread (the last one created or stepped).</summary>
+    public static Engine? Current => current;
+
+    private readonly List<SceneObject> roots = [];
+    private readonly List<Component> liveComponents = [];
+    private readonly List<Component> startQueue = [];
+    private readonly List<LiveRef> destroyQueue = [];
+    private readonly List<(double Due, LiveRef Target)> delayedDestroys = [];
+    private readonly List<IEngineSystem> systems = [];
+    private readonly List<Component> batch = [];
+    private int batchDepth;
+    private long creationCounter;
+    private double physicsAccumulator;
+    private bool inFrame;
+    private bool anyRemoved;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Options = options;
+        Time = new GameClock(options.FixedStep);
+        Log = new DebugLog(() => Time.FrameCount, options.EchoLogToConsole);
+        Scenes = new SceneDirectory(Log);
+        Settings = options.Settings ?? (options.SettingsPath is null ? new StoredSettings() : new StoredSettings(options.SettingsPath, Log));
+        Tweens = new Tweener(Time);
+        Gui = new ImmediateGui();
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        MainThread = new MainThreadQueue();
+        Routines = new RoutineRunner(Time, Log);
+        Timers = new RepeatingCalls(Time, Log);
+        current = this;
+    }
+
+    public EngineOptions Options { get; }
+    public GameClock Time { get; }
+    public DebugLog Log { get; }
+    public SceneDirectory Scenes { get; }
+    public StoredSettings Settings { get; }
+    public Tweener Tweens { get; }
+    public ImmediateGui Gui { get; }
+    public ScreenInfo Screen { get; }
+    public MainThreadQueue MainThread { get; }
+    public RoutineRunner Routines { get; }
+    public RepeatingCalls Timers { get; }
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>True while a frame's work runs (loads asked for now wait for its end).</summary>
+    public bool InFrame => inFrame;
+
+    // ---- systems ----
+
+    public void AddSystem(IEngineSystem system)
+    {
+        systems.Add(system);
+        foreach (var c in liveComponents.ToArray()) if (!c.destroyed) system.ComponentAdded(c);
+    }
+
+    public T? GetSystem<T>() where T : class => systems.OfType<T>().FirstOrDefault();
+
+    public T RequireSystem<T>() where T : class =>
+        GetSystem<T>() ?? throw new InvalidOperationException($"The engine has no {typeof(T).Name}.");
+
+    // ---- objects ----
+
+    /// <summary>Live top-level objects in order (scene and survivors).</summary>
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Every live object, parents before children, in hierarchy order.</summary>
+    public IEnumerable<SceneObject> AllObjects() => roots.ToArray().SelectMany(r => r.SelfAndDescendants());
+
+    /// <summary>The first live object with this name (for tools and tests), or null.</summary>
+    public SceneObject? FindObject(string name) => AllObjects().FirstOrDefault(o => o.Name == name);
+
+    /// <summary>The first live component of a type (for tools and tests), or null.</summary>
+    public T? FindComponent<T>() where T : Component =>
+        liveComponents.OfType<T>().FirstOrDefault(c => !c.destroyed);
+
+    public IEnumerable<T> FindComponents<T>() where T : Component =>
+        liveComponents.OfType<T>().Where(c => !c.destroyed).ToArray();
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        if (parent is not null && parent.isTemplate) return CreateTemplate(name, parent);
+        parent?.ThrowIfDestroyed();
+        var o = new SceneObject(this, name, template: false) { isLive = true };
+        if (parent is null) roots.Add(o);
+        else
+        {
+            parent.AttachChildDuringCopy(o);
+            NotifyChildrenChanged(parent);
+        }
+        return o;
+    }
+
+    public SceneObject CreateTemplate(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name, template: true);
+        if (parent is not null)
+        {
+            if (!parent.isTemplate) throw new InvalidOperationException("A template's children must be templates too.");
+            parent.AttachChildDuringCopy(o);
+        }
+        return o;
+    }
+
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    internal void SetRootIndex(SceneObject o, int index)
+    {
+        if (!roots.Remove(o)) return;
+        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!o.isTemplate && !roots.Contains(o)) roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal void NotifyChildrenChanged(SceneObject parent)
+    {
+        if (parent.isTemplate) return;
+        foreach (var s in systems) s.ChildrenChanged(parent);
+    }
+
+    /// <summary>Active objects that carry the tag at this moment (exact, case-sensitive).</summary>
+    public IReadOnlyList<SceneObject> FindActiveWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var r in roots.ToArray()) Collect(r, tag, found);
+        return found;
+
+        static void Collect(SceneObject o, string tag, List<SceneObject> into)
+        {
+            if (!o.ActiveSelf || o.destroyed) return;
+            if (o.Tag == tag) into.Add(o);
+            foreach (var c in o.Children) Collect(c, tag, into);
+        }
+    }
+
+    /// <summary>Keeps a top-level object (with everything under it) alive across scene loads.</summary>
+    public void SurviveSceneLoads(SceneObject obj)
+    {
+        obj.ThrowIfDestroyed();
+        if (obj.Parent is not null)
+        {
+            Log.Error($"Only top-level objects can survive scene loads; '{obj.Name}' has a parent.");
+            return;
+        }
+        obj.survivesLoads = true;
+    }
+
+    // ---- component lifecycle ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.Owner.isTemplate) return;
+        c.creationOrder = ++creationCounter;
+        liveComponents.Add(c);
+        foreach (var s in systems) s.ComponentAdded(c);
+        if (batchDepth > 0) batch.Add(c);
+        else Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.destroyed || c.Owner.isTemplate || !c.Owner.ActiveInHierarchy) return;
+        if (!c.created)
+        {
+            c.created = true;
+            Invoke(c, static x => x.OnCreate(), "creation step");
+            if (c.destroyed || !c.Owner.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.enabledNotified)
+        {
+            c.enabledNotified = true;
+            Invoke(c, static x => x.OnEnabled(), "enable step");
+        }
+        if (c.Enabled && !c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            startQueue.Add(c);
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.enabledNotified) return;
+        c.enabledNotified = false;
+        Invoke(c, static x => x.OnDisabled(), "disable step");
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.Owner.isTemplate || batch.Contains(c)) return;
+        if (c.Enabled) Activate(c);
+        else Deactivate(c);
+    }
+
+    internal void OnHierarchyActiveChanged(SceneObject obj, bool nowActive)
+    {
+        if (obj.isTemplate) return;
+        var affected = new List<SceneObject>();
+        CollectReachable(obj, affected);
+        if (nowActive)
+        {
+            foreach (var o in affected)
+                foreach (var c in o.Components.ToArray())
+                    if (batchDepth == 0 || !batch.Contains(c)) Activate(c);
+        }
+        else
+        {
+            var set = new HashSet<SceneObject>(affected);
+            foreach (var o in affected)
+                foreach (var c in o.Components.ToArray())
+                    Deactivate(c);
+            Routines.StopFor(set);
+            foreach (var s in systems) s.ObjectsDeactivated(set);
+        }
+
+        // The subtree whose hierarchy state follows obj: stop at children that are off themselves.
+        static void CollectReachable(SceneObject o, List<SceneObject> into)
+        {
+            into.Add(o);
+            foreach (var ch in o.Children)
+                if (ch.ActiveSelf) CollectReachable(ch, into);
+        }
+    }
+
+    private void BeginBatch() => batchDepth++;
+
+    private void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        var items = batch.ToArray();
+        batch.Clear();
+        foreach (var c in items) Activate(c);
+    }
+
+    /// <summary>Runs a step of one component; an exception is logged and the other components go on.</summary>
+    internal void Invoke(Component c, Action<Component> step, string stepName)
+    {
+        try { step(c); }
+        catch (Exception ex) { Log.Exception(ex, $"{stepName} of {c.DescribeForErrors()}"); }
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Destroys an object (with its children) or a component at the end of the frame, or after a delay.</summary>
+    public void Destroy(LiveRef? target, float delay = 0f)
+    {
+        if (target is null || target.destroyed) return;
+        if (target is SceneObject { isTemplate: true } t)
+        {
+            // Templates never ran steps; drop them at once.
+            foreach (var o in t.SelfAndDescendants()) o.destroyed = true;
+            return;
+        }
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((Time.GameTimeExact + delay, target));
+            return;
+        }
+        switch (target)
+        {
+            case SceneObject o when !o.destroyRequested: o.destroyRequested = true; destroyQueue.Add(o); break;
+            case Component c when !c.destroyRequested: c.destroyRequested = true; destroyQueue.Add(c); break;
+        }
+    }
+
+    /// <summary>Destroys at once, with destroy steps. For hosts and scene loads; game code uses Destroy.</summary>
+    internal void DestroyNow(LiveRef target)
+    {
+        if (target.destroyed) return;
+        if (target is Component comp)
+        {
+            Deactivate(comp);
+            Routines.StopFor(comp);
+            if (comp.created) Invoke(comp, static x => x.OnDestroyed(), "destroy step");
+            comp.destroyed = true;
+            comp.Owner.RemoveComponentInternal(comp);
+            anyRemoved = true;
+            foreach (var s in systems) s.ComponentRemoved(comp);
+            return;
+        }
+
+        var obj = (SceneObject)target;
+        var all = obj.SelfAndDescendants().Where(o => !o.destroyed).ToList();
+        var set = new HashSet<SceneObject>(all);
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray())
+                Deactivate(c);
+        Routines.StopFor(set);
+        foreach (var s in systems) s.ObjectsDeactivated(set);
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.destroyed) continue;
+                if (c.created) Invoke(c, static x => x.OnDestroyed(), "destroy step");
+                c.destroyed = true;
+                foreach (var s in systems) s.ComponentRemoved(c);
+            }
+        }
+        obj.DetachForDestroy();
+        foreach (var o in all) o.destroyed = true;
+        anyRemoved = true;
+    }
+
+    private void ProcessDestruction()
+    {
+        var now = Time.GameTimeExact;
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (due, t) = delayedDestroys[i];
+            if (t.destroyed) { delayedDestroys.RemoveAt(i); continue; }
+            if (now + GameClock.Epsilon < due) continue;
+            delayedDestroys.RemoveAt(i);
+            switch (t)
+            {
+                case SceneObject o when !o.destroyRequested: o.destroyRequested = true; destroyQueue.Add(o); break;
+                case Component c when !c.destroyRequested: c.destroyRequested = true; destroyQueue.Add(c); break;
+            }
+        }
+        // Destroy steps may ask for more destruction; those go in this same pass.
+        for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        if (anyRemoved)
+        {
+            liveComponents.RemoveAll(c => c.destroyed);
+            anyRemoved = false;
+        }
+    }
+
+    // ---- template copies ----
+
+    /// <summary>Copies an object with its children, components and field values, at the template's own placement.</summary>
+    public SceneObject Copy(SceneObject template) => CopyCore(template, null, null, null, keepLocal: true);
+
+    /// <summary>Copies a template to a world position and rotation, at the top level.</summary>
+    public SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation) =>
+        CopyCore(template, position, rotation, null, keepLocal: false);
+
+    /// <summary>Copies a template to a world position and rotation, as the last child of a parent (or top level for null).</summary>
+    public SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent) =>
+        CopyCore(template, position, rotation, parent, keepLocal: false);
+
+    /// <summary>Copies a template as the last child of a parent, keeping the template's local position, rotation and scale.</summary>
+    public SceneObject CopyUnder(SceneObject template, SceneObject parent) =>
+        CopyCore(template, null, null, parent ?? throw new ArgumentNullException(nameof(parent)), keepLocal: true);
+
+    private SceneObject CopyCore(SceneObject template, Vector3? position, Quaternion? rotation, SceneObject? parent, bool keepLocal)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        template.ThrowIfDestroyed();
+        parent?.ThrowIfDestroyed();
+        var map = new Dictionary<LiveRef, LiveRef>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        var prev = current;
+        current = this;
+        BeginBatch();
+        try
+        {
+            var root = CloneTree(template, map, pairs);
+            object? Remap(object? v) => v is LiveRef r && map.TryGetValue(r, out var m) ? m : v;
+            foreach (var (from, to) in pairs)
+                foreach (var f in SceneFields.Of(from.GetType()))
+                    f.SetValue(to, SceneFields.CopyValue(f.GetValue(from), Remap));
+
+            if (parent is null) roots.Add(root);
+            else parent.AttachChildDuringCopy(root);
+
+            if (!keepLocal)
+            {
+                root.Position = position!.Value;
+                root.Rotation = rotation!.Value;
+            }
+            foreach (var (from, to) in pairs) to.OnCopiedFrom(from);
+            if (parent is not null) NotifyChildrenChanged(parent);
+            return root;
+        }
+        finally
+        {
+            EndBatch();
+            current = prev ?? this;
+        }
+    }
+
+    private SceneObject CloneTree(SceneObject src, Dictionary<LiveRef, LiveRef> map, List<(Component, Component)> pairs)
+    {
+        var o = new SceneObject(this, src.Name, template: false)
+        {
+            Tag = src.Tag, Layer = src.Layer, isLive = true,
+        };
+        if (!src.ActiveSelf) o.SetActiveRaw(false);
+        o.LocalPosition = src.LocalPosition;
+        o.LocalRotation = src.LocalRotation;
+        o.LocalScale = src.LocalScale;
+        map[src] = o;
+        foreach (var c in src.Components)
+        {
+            if (c.destroyed) continue;
+            var copy = o.Add(c.GetType());
+            copy.Enabled = c.Enabled;
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var ch in src.Children)
+        {
+            if (ch.destroyed) continue;
+            var cc = CloneTree(ch, map, pairs);
+            o.AttachChildDuringCopy(cc);
+        }
+        return o;
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Loads a scene at once (app start, tests); during a frame use Scenes.Load.</summary>
+    public void LoadSceneNow(string name)
+    {
+        var i = Scenes.IndexOf(name);
+        if (i < 0) throw new ArgumentException($"Scene '{name}' is not in the build.", nameof(name));
+        LoadSceneNow(i);
+    }
+
+    public void LoadSceneNow(int buildIndex)
+    {
+        if (inFrame) throw new InvalidOperationException("Scenes cannot be loaded in the middle of a frame; use Scenes.Load.");
+        if (buildIndex < 0 || buildIndex >= Scenes.Count) throw new ArgumentOutOfRangeException(nameof(buildIndex));
+        var prev = current;
+        current = this;
+        try
+        {
+            ProcessDestruction();
+            DoLoad(buildIndex);
+        }
+        finally { current = prev ?? this; }
+    }
+
+    private void DoLoad(int index)
+    {
+        foreach (var r in roots.ToArray())
+            if (!r.survivesLoads && !r.destroyed) DestroyNow(r);
+        liveComponents.RemoveAll(c => c.destroyed);
+        anyRemoved = false;
+
+        Scenes.Activate(index);
+        BeginBatch();
+        try { Scenes.Build(index, new SceneBuilder(this, Scenes.ActiveName)); }
+        catch (Exception ex) { Log.Exception(ex, $"building scene '{Scenes.ActiveName}'"); }
+        finally { EndBatch(); }
+        FlushStarts();
+        foreach (var s in systems) s.SceneLoaded();
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame with the given real frame time in seconds.</summary>
+    public void Step(float unscaledDeltaTime)
+    {
+        if (inFrame) throw new InvalidOperationException("A frame is already running.");
+        var prev = current;
+        current = this;
+        inFrame = true;
+        try
+        {
+            Time.BeginFrame(unscaledDeltaTime);
+            MainThread.Drain(Log);
+            foreach (var s in systems.ToArray()) s.FrameBegin();
+            FlushStarts();
+
+            physicsAccumulator += Time.FrameTime;
+            var fixedStep = Time.FixedStep;
+            while (physicsAccumulator + GameClock.Epsilon >= fixedStep)
+            {
+                physicsAccumulator -= fixedStep;
+                ForEachStarted(static c => c.OnPhysicsStep(), "physics step");
+                foreach (var s in systems.ToArray()) s.PhysicsStep(fixedStep);
+            }
+
+            ForEachStarted(static c => c.OnFrame(), "per-frame step");
+            Routines.Update();
+            Timers.Update();
+            Tweens.Update();
+            foreach (var s in systems.ToArray()) s.AfterRoutines();
+            ForEachStarted(static c => c.OnLateFrame(), "late step");
+            if (Options.AutoGuiPass) RunGuiPassCore();
+            foreach (var s in systems.ToArray()) s.FrameEnd();
+
+            ProcessDestruction();
+            if (Scenes.Pending is not null) DoLoad(Scenes.TakePending());
+        }
+        finally
+        {
+            inFrame = false;
+            current = prev ?? this;
+        }
+    }
+
+    /// <summary>Runs one immediate-mode GUI pass; the host draws Gui.Commands afterwards.</summary>
+    public void RunGuiPass()
+    {
+        var prev = current;
+        current = this;
+        try { RunGuiPassCore(); }
+        finally { current = prev ?? this; }
+    }
+
+    private void RunGuiPassCore()
+    {
+        Gui.BeginPass();
+        ForEachStarted(static c => c.OnGui(), "GUI step");
+    }
+
+    private void ForEachStarted(Action<Component> step, string stepName)
+    {
+        foreach (var c in liveComponents.ToArray())
+            if (c.started && !c.destroyed && c.Enabled && c.Owner.ActiveInHierarchy)
+                Invoke(c, step, stepName);
+    }
+
+    private void FlushStarts()
+    {
+        while (startQueue.Count > 0)
+        {
+            var items = startQueue.ToArray();
+            startQueue.Clear();
+            foreach (var c in items)
+            {
+                c.startQueued = false;
+                if (c.started || c.destroyed || !c.Enabled || !c.Owner.ActiveInHierarchy) continue;
+                c.started = true;
+                Invoke(c, static x => x.OnStart(), "start step");
+            }
+        }
+    }
+}

@@ -1,0 +1,43 @@
+namespace Jellmire.Engine;
+
+/// <summary>
+/// A part of the engine that hooks into the frame (physics, UI events, rendering state).
+/// Every hook is optional.
+/// </summary>
+public interface IEngineSystem
+{
+    /// <summary>Start of a frame, after main-thread callbacks: input edges, pointer events.</summary>
+    void FrameBegin() { }
+
+    /// <summary>One fixed step, after the components' physics steps: simulate and report contacts.</summary>
+    void PhysicsStep(float step) { }
+
+    /// <summary>After routines, repeating calls and tweens: cross-fades and the like.</summary>
+    void AfterRoutines() { }
+
+    /// <summary>End of the frame's work, before destruction and scene loads.</summary>
+    void FrameEnd() { }
+
+    void ComponentAdded(Component component) { }
+    void ComponentRemoved(Component component) { }
+
+    /// <summary>Objects leaving the active hierarchy (deactivated or destroyed).</summary>
+    void ObjectsDeactivated(IReadOnlySet<SceneObject> objects) { }
+
+    void ChildrenChanged(SceneObject parent) { }
+
+    void SceneLoaded() { }
+}
+
+/// <summary>Shared services by type (the backend client, the device), so the engine need not know them.</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> services = [];
+
+    public void Set<T>(T service) where T : class => services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
+
+    public T? Find<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T Get<T>() where T : class =>
+        Find<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is registered with the engine.");
+}

@@ -1,0 +1,332 @@
+using System.Numerics;
+
+namespace Jellmire.Engine;
+
+/// <summary>
+/// An object in a scene: a name, tag, layer, an own active flag, a place in the hierarchy,
+/// a transform and the components attached to it.
+/// </summary>
+public sealed class SceneObject : LiveRef
+{
+    private readonly List<SceneObject> children = [];
+    private readonly List<Component> components = [];
+    private SceneObject? parent;
+    private bool activeSelf = true;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal bool isTemplate;
+    internal bool survivesLoads;
+    internal bool destroyRequested;
+    internal bool isLive; // registered with the engine's frame loop
+
+    internal SceneObject(Engine engine, string name, bool template)
+    {
+        Engine = engine;
+        Name = name;
+        isTemplate = template;
+    }
+
+    public Engine Engine { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; } = Layers.Default;
+
+    /// <summary>True for templates (and their children): copied, never stepped or drawn.</summary>
+    public bool IsTemplate => isTemplate;
+
+    /// <summary>The object's own flag, regardless of its parents.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and under active parents all the way up.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.parent)
+                if (!o.activeSelf) return false;
+            return !destroyed;
+        }
+    }
+
+    /// <summary>Shows or hides the object with everything under it.</summary>
+    public void SetActive(bool value)
+    {
+        ThrowIfDestroyed();
+        if (activeSelf == value) return;
+        var wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        var nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive) Engine.OnHierarchyActiveChanged(this, nowActive);
+    }
+
+    internal void SetActiveRaw(bool value) => activeSelf = value;
+
+    public bool SurvivesSceneLoads => Root.survivesLoads;
+
+    // ---- hierarchy ----
+
+    public SceneObject? Parent => parent;
+    public SceneObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o.parent is not null) o = o.parent;
+            return o;
+        }
+    }
+
+    public IReadOnlyList<SceneObject> Children => children;
+    public int ChildCount => children.Count;
+    public SceneObject GetChild(int index) => children[index];
+
+    /// <summary>The direct child with this name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in children)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? Engine.RootIndexOf(this);
+
+    /// <summary>Moves this object to the first place among its siblings.</summary>
+    public void MoveToFirst() => SetSiblingIndex(0);
+
+    public void MoveToLast() => SetSiblingIndex(int.MaxValue);
+
+    public void SetSiblingIndex(int index)
+    {
+        ThrowIfDestroyed();
+        if (parent is null) { Engine.SetRootIndex(this, index); return; }
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        Engine.NotifyChildrenChanged(parent);
+    }
+
+    /// <summary>Puts this object under a new parent (null for top level), keeping its world placement by default.</summary>
+    public void SetParent(SceneObject? newParent, bool keepWorld = true)
+    {
+        ThrowIfDestroyed();
+        if (newParent == parent && newParent is not null) return;
+        for (var p = newParent; p is not null; p = p.parent)
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException($"Cannot put '{Name}' under its own child.");
+        if (newParent is not null && newParent.isTemplate != isTemplate)
+            throw new InvalidOperationException("Templates and scene objects cannot be mixed in one hierarchy.");
+
+        var wasActive = ActiveInHierarchy;
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+
+        var oldParent = parent;
+        if (oldParent is not null) oldParent.children.Remove(this);
+        else Engine.RemoveRoot(this);
+        parent = newParent;
+        if (newParent is not null) newParent.children.Add(this);
+        else Engine.AddRoot(this);
+
+        if (keepWorld)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var ps = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+
+        if (oldParent is not null) Engine.NotifyChildrenChanged(oldParent);
+        if (newParent is not null) Engine.NotifyChildrenChanged(newParent);
+        var nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive) Engine.OnHierarchyActiveChanged(this, nowActive);
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    internal void AttachChildDuringCopy(SceneObject child)
+    {
+        child.parent = this;
+        children.Add(child);
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (parent is not null)
+        {
+            parent.children.Remove(this);
+            Engine.NotifyChildrenChanged(parent);
+            parent = null;
+        }
+        else Engine.RemoveRoot(this);
+    }
+
+    /// <summary>This object and everything under it, parents before children.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in children.ToArray())
+            foreach (var d in c.SelfAndDescendants())
+                yield return d;
+    }
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { ThrowIfDestroyed(); localPosition = value; }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { ThrowIfDestroyed(); localRotation = Quaternion.Normalize(value); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { ThrowIfDestroyed(); localScale = value; }
+    }
+
+    /// <summary>Matrix from this object's local space to world space (row vectors: v * M).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
+                    * Matrix4x4.CreateTranslation(localPosition);
+            return parent is null ? m : m * parent.LocalToWorld;
+        }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
+        set
+        {
+            ThrowIfDestroyed();
+            if (parent is null) { localPosition = value; return; }
+            localPosition = Matrix4x4.Invert(parent.LocalToWorld, out var inv)
+                ? Vector3.Transform(value, inv)
+                : value - parent.Position;
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        set
+        {
+            ThrowIfDestroyed();
+            localRotation = parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+        }
+    }
+
+    /// <summary>World scale as the product of local scales (exact while nothing is skewed).</summary>
+    public Vector3 LossyScale => parent is null ? localScale : localScale * parent.LossyScale;
+
+    /// <summary>World turn about z in degrees.</summary>
+    public float RotationZ
+    {
+        get => VectorMath.ZDegrees(Rotation);
+        set => Rotation = VectorMath.RotationZ(value);
+    }
+
+    public Vector3 Forward => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Rotation));
+    public Vector3 Right => Vector3.Normalize(Vector3.Transform(Vector3.UnitX, Rotation));
+    public Vector3 Up => Vector3.Normalize(Vector3.Transform(Vector3.UnitY, Rotation));
+
+    /// <summary>Moves by an offset given in this object's own rotated axes.</summary>
+    public void TranslateLocal(Vector3 offset) => Position += Vector3.Transform(offset, Rotation);
+
+    /// <summary>Moves by an offset given in world axes.</summary>
+    public void TranslateWorld(Vector3 offset) => Position += offset;
+
+    /// <summary>
+    /// Turns the object so its forward (+z) axis points at a world point, with world up as up.
+    /// A point on the object itself, or straight above or below it, keeps the current rotation.
+    /// </summary>
+    public void LookAt(Vector3 point) => LookAt(point, Vector3.UnitY);
+
+    public void LookAt(Vector3 point, Vector3 worldUp)
+    {
+        var q = VectorMath.LookRotation(point - Position, worldUp);
+        if (q is { } rot) Rotation = rot;
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Matrix4x4.Invert(LocalToWorld, out var inv) ? Vector3.Transform(world, inv) : world - Position;
+
+    // ---- components ----
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Adds a component. On a live object outside scene building its creation step runs at once.</summary>
+    public T Add<T>() where T : Component, new() => (T)Add(new T());
+
+    public Component Add(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type} is not a component.");
+        return Add((Component)Activator.CreateInstance(type)!);
+    }
+
+    private Component Add(Component c)
+    {
+        ThrowIfDestroyed();
+        c.Owner = this;
+        components.Add(c);
+        c.OnAttachedInternal();
+        Engine.OnComponentAdded(c);
+        return c;
+    }
+
+    internal void RemoveComponentInternal(Component c) => components.Remove(c);
+
+    /// <summary>The first component of type T on this object, or null.</summary>
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public bool TryGet<T>(out T component) where T : class
+    {
+        component = Get<T>()!;
+        return component is not null;
+    }
+
+    public IEnumerable<T> GetAll<T>() where T : class
+    {
+        foreach (var c in components.ToArray())
+            if (c is T t && !c.destroyed) yield return t;
+    }
+
+    /// <summary>The first component of type T on this object or below it (active or not), or null.</summary>
+    public T? GetInDescendants<T>() where T : class
+    {
+        foreach (var o in SelfAndDescendants())
+            if (o.Get<T>() is { } t) return t;
+        return null;
+    }
+
+    /// <summary>A component that scene data says must be there; a missing one is a scene mistake.</summary>
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new MissingComponentException(typeof(T).Name, Name);
+
+    internal override string DescribeForErrors() => $"object '{Name}'";
+
+    public override string ToString() => $"SceneObject '{Name}'";
+}
+
+/// <summary>A component that code looked up is not on the object.</summary>
+public sealed class MissingComponentException(string type, string obj)
+    : InvalidOperationException($"There is no {type} on object '{obj}'.");
