@@ -55,6 +55,7 @@ public sealed class Engine
         MainThread = new MainThreadQueue();
         Routines = new RoutineRunner(Time, Log);
         Timers = new RepeatingCalls(Time, Log);
+        Sprites = new SpriteLibrary(Log);
         current = this;
     }
 
@@ -70,6 +71,9 @@ public sealed class Engine
     public RoutineRunner Routines { get; }
     public RepeatingCalls Timers { get; }
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Sprites by resource name.</summary>
+    public SpriteLibrary Sprites { get; }
 
     /// <summary>True while a frame's work runs (loads asked for now wait for its end).</summary>
     public bool InFrame => inFrame;

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Jellmire.Engine;
+
+/// <summary>Nine-slice border in pixels: edges that keep their size when the sprite is stretched.</summary>
+public readonly record struct SliceBorder(int Left, int Bottom, int Right, int Top)
+{
+    public bool IsEmpty => Left == 0 && Bottom == 0 && Right == 0 && Top == 0;
+}
+
+/// <summary>
+/// A picture in memory: RGBA bytes, row by row from the top. Hosts turn it into a texture;
+/// the headless engine only needs its size.
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(string name, int width, int height, byte[] rgba, float pixelsPerUnit = 100f,
+                  Vector2? pivot = null, SliceBorder border = default)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A sprite needs a positive size.");
+        if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data must hold width × height RGBA values.", nameof(rgba));
+        if (pixelsPerUnit <= 0) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+        PixelsPerUnit = pixelsPerUnit;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        Border = border;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>RGBA, 4 bytes per pixel, top row first.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>How many pixels make one world unit when drawn by a sprite renderer.</summary>
+    public float PixelsPerUnit { get; }
+
+    /// <summary>The sprite's origin as a fraction of its size, from the bottom-left corner.</summary>
+    public Vector2 Pivot { get; }
+
+    public SliceBorder Border { get; }
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    public override string ToString() => $"Sprite '{Name}' {Width}x{Height}";
+}
+
+/// <summary>Sprites found by resource name. Each is made once, on first use.</summary>
+public sealed class SpriteLibrary
+{
+    private readonly Dictionary<string, Func<Sprite>> factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> cache = new(StringComparer.Ordinal);
+    private readonly DebugLog? log;
+
+    public SpriteLibrary(DebugLog? log = null) => this.log = log;
+
+    public void Register(string name, Func<Sprite> factory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        factories[name] = factory ?? throw new ArgumentNullException(nameof(factory));
+        cache.Remove(name);
+    }
+
+    public void Register(Sprite sprite) => Register(sprite.Name, () => sprite);
+
+    public IReadOnlyCollection<string> Names => factories.Keys;
+
+    /// <summary>The sprite with this resource name, or null when there is none or it cannot be made.</summary>
+    public Sprite? Load(string name)
+    {
+        if (name is null) return null;
+        if (cache.TryGetValue(name, out var s)) return s;
+        if (!factories.TryGetValue(name, out var f)) return null;
+        try { s = f(); }
+        catch (Exception ex)
+        {
+            log?.Exception(ex, $"making sprite '{name}'");
+            s = null;
+        }
+        cache[name] = s;
+        return s;
+    }
+}
