@@ -56,6 +56,8 @@ public sealed class Engine
         Routines = new RoutineRunner(Time, Log);
         Timers = new RepeatingCalls(Time, Log);
         Sprites = new SpriteLibrary(Log);
+        World2D = new PhysicsWorld2D(this);
+        AddSystem(World2D);
         current = this;
     }
 
@@ -74,6 +76,9 @@ public sealed class Engine
 
     /// <summary>Sprites by resource name.</summary>
     public SpriteLibrary Sprites { get; }
+
+    /// <summary>2D bodies, shapes, contacts and queries.</summary>
+    public PhysicsWorld2D World2D { get; }
 
     /// <summary>True while a frame's work runs (loads asked for now wait for its end).</summary>
     public bool InFrame => inFrame;
