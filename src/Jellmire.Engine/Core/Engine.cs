@@ -58,6 +58,8 @@ public sealed class Engine
         Sprites = new SpriteLibrary(Log);
         World2D = new PhysicsWorld2D(this);
         AddSystem(World2D);
+        Bodies3D = new Bodies3D(Log);
+        AddSystem(Bodies3D);
         current = this;
     }
 
@@ -79,6 +81,9 @@ public sealed class Engine
 
     /// <summary>2D bodies, shapes, contacts and queries.</summary>
     public PhysicsWorld2D World2D { get; }
+
+    /// <summary>The simple 3D bodies.</summary>
+    public Bodies3D Bodies3D { get; }
 
     /// <summary>True while a frame's work runs (loads asked for now wait for its end).</summary>
     public bool InFrame => inFrame;
