@@ -173,6 +173,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_body_added_later_takes_over_the_shapes_of_its_object_and_children()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var crate = StaticBox(e, "Crate", new Vector2(0, 5), Vector2.One, Layers.Obstacle);
+        var lid = e.CreateObject("Lid", crate);
+        lid.LocalPosition = new Vector3(0, 0.75f, 0);
+        lid.Add<BoxShape2D>().Size = new Vector2(1, 0.5f);
+        host.Frames(10);
+        Assert.Equal(5f, crate.Y());
+
+        var body = crate.Add<Body2D>();
+        host.Frames(10);
+
+        Assert.True(crate.Y() < 5f);
+        Assert.Same(body, crate.Get<BoxShape2D>()!.Body);
+        Assert.Same(body, lid.Get<BoxShape2D>()!.Body);
+        // The lid rides along: still found just above the crate.
+        Assert.Same(lid, e.World2D.FirstInCircle(new Vector2(0, crate.Y() + 0.75f), 0.1f, LayerMask.All)?.Owner);
+    }
+
+    [Fact]
     public void A_shape_without_area_is_left_out_and_reported_once()
     {
         var host = Host();
