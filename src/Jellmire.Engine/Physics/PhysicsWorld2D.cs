@@ -302,8 +302,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
         }
         var f = s.fixture;
         if (f.IsSensor != s.IsTrigger) f.IsSensor = s.IsTrigger;
-        if (f.Friction != s.Friction) f.Friction = s.Friction;
-        if (f.Restitution != s.Restitution) f.Restitution = s.Restitution;
+        if (f.Friction != Material(s.Friction)) f.Friction = Material(s.Friction);
+        if (f.Restitution != Material(s.Restitution)) f.Restitution = Material(s.Restitution);
         if (host is null) FollowTransform(s);
     }
 
@@ -313,8 +313,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
         {
             Tag = s,
             IsSensor = s.IsTrigger,
-            Friction = s.Friction,
-            Restitution = s.Restitution,
+            Friction = Material(s.Friction),
+            Restitution = Material(s.Restitution),
         };
         if (host is null)
         {
@@ -586,6 +586,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
             }
         }
     }
+
+    // Pairs mix friction as a square root of the product: a negative value would poison the solver.
+    private static float Material(float value) => float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
 
     private static BodyType Map(BodyKind2D kind) => kind switch
     {

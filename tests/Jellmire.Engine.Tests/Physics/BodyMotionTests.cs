@@ -282,6 +282,26 @@ public class BodyMotionTests
         Assert.False(tb.IsSimulated); // templates never take part
     }
 
+    [Theory]
+    [InlineData(0.4f, 0f)]   // the default: 0.4 × 9.81 slows 5 units per second to a stop within the second and a half
+    [InlineData(0f, 5f)]
+    [InlineData(-1f, 5f)]    // nonsense counts as none rather than breaking the solver
+    public void Friction_slows_a_body_sliding_on_the_floor(float friction, float expectedSpeed)
+    {
+        var host = Host();
+        var e = host.Engine;
+        StaticBox(e, "Floor", new Vector2(0, 0), new Vector2(100, 1));
+        var body = DynamicBox(e, "Slider", new Vector2(0, 1f), Vector2.One);
+        body.Owner.Get<BoxShape2D>()!.Friction = friction;
+        host.Frames(5);
+        body.Velocity = new Vector2(5f, 0f);
+
+        host.Frames(75);
+
+        Assert.Equal(expectedSpeed, body.Velocity.X, 1);
+        Assert.InRange(body.Owner.Y(), 0.99f, 1.01f);
+    }
+
     [Fact]
     public void Bodies_do_not_turn_unless_allowed()
     {
