@@ -125,10 +125,18 @@ public sealed class BackendTestHarness : IBackendTransport
     /// The service runs, and the reply comes without its map or list (`Data`, `VirtualCurrency`,
     /// `Friends`, `AccountInfo`). Only for operations whose reply has one.
     /// </summary>
-    public void ReplyWithoutMap(string operation, int times = int.MaxValue) =>
-        AddRule(operation, times, null, reply => reply is IReplyWithMap r
-            ? r.WithoutMap()
-            : throw new InvalidOperationException($"The reply of {operation} has no map to leave out."));
+    public void ReplyWithoutMap(string operation, int times = int.MaxValue)
+    {
+        if (!OperationsWithMaps.Contains(operation))
+            throw new ArgumentException($"The reply of {operation} has no map to leave out.", nameof(operation));
+        AddRule(operation, times, null, reply => reply is IReplyWithMap r ? r.WithoutMap() : reply);
+    }
+
+    private static readonly HashSet<string> OperationsWithMaps =
+    [
+        nameof(BackendClient.GetUserData), nameof(BackendClient.GetUserInventory),
+        nameof(BackendClient.GetFriendsList), nameof(BackendClient.GetAccountInfo),
+    ];
 
     /// <summary>The service runs, and its reply is replaced by what <paramref name="rewrite"/> returns (it may return null).</summary>
     public void RewriteReply(string operation, Func<object?, object?> rewrite, int times = int.MaxValue) =>
