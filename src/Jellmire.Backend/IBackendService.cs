@@ -63,6 +63,4 @@ public readonly struct ServiceResult<T> where T : class
 
     public static ServiceResult<T> Fail(BackendErrorCode code, string message, ErrorDetailMap? details = null) =>
         new(null, new BackendError(code, message, details));
-
-    public static implicit operator ServiceResult<T>(BackendError error) => Fail(error);
 }

@@ -46,7 +46,7 @@ public sealed class TestBackend : IDisposable
     public Jellmire.Engine.Engine Engine => Host.Engine;
     public DebugLog Log => Host.Log;
     public BackendTestHarness Harness { get; }
-    public SqliteBackendService Service { get; private set; }
+    public SqliteBackendService Service { get; }
     public BackendClient Client { get; }
 
     public SqliteBackendService OpenService()

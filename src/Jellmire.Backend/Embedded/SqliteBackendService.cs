@@ -320,14 +320,9 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
 
     public ServiceResult<UserDataReply> GetUserData(string sessionTicket, UserDataRequest request) => ForPlayer<UserDataReply>(sessionTicket, me =>
     {
-        var data = new Dictionary<string, UserDataEntry>(StringComparer.Ordinal);
-        Read(c =>
-        {
-            foreach (var (key, entry) in c.Rows("SELECT data_key, value, updated_at FROM user_data WHERE player_id = $p ORDER BY data_key;",
-                         r => (r.GetString(0), new UserDataEntry { Value = r.GetString(1), LastUpdated = ParseTime(r.GetString(2)) }), ("$p", me)))
-                data[key] = entry;
-            return 0;
-        });
+        var rows = Read(c => c.Rows("SELECT data_key, value, updated_at FROM user_data WHERE player_id = $p ORDER BY data_key;",
+            r => (Key: r.GetString(0), Entry: new UserDataEntry { Value = r.GetString(1), LastUpdated = ParseTime(r.GetString(2)) }), ("$p", me)));
+        var data = rows.ToDictionary(r => r.Key, r => r.Entry, StringComparer.Ordinal);
         return ServiceResult<UserDataReply>.Ok(new UserDataReply { Data = data });
     });
 
@@ -379,13 +374,9 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
     {
         var balances = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var code in startingBalances.Keys) balances[code] = 0; // a currency added after the account was made
-        Read(c =>
-        {
-            foreach (var (code, amount) in c.Rows("SELECT currency, amount FROM balances WHERE player_id = $p;",
-                         r => (r.GetString(0), r.GetInt32(1)), ("$p", me)))
-                balances[code] = amount;
-            return 0;
-        });
+        var rows = Read(c => c.Rows("SELECT currency, amount FROM balances WHERE player_id = $p;",
+            r => (Code: r.GetString(0), Amount: r.GetInt32(1)), ("$p", me)));
+        foreach (var (code, amount) in rows) balances[code] = amount;
         return ServiceResult<InventoryReply>.Ok(new InventoryReply { VirtualCurrency = balances });
     });
 
