@@ -56,6 +56,10 @@ public sealed class Engine
         Routines = new RoutineRunner(Time, Log);
         Timers = new RepeatingCalls(Time, Log);
         Sprites = new SpriteLibrary(Log);
+        World2D = new PhysicsWorld2D(this);
+        AddSystem(World2D);
+        Bodies3D = new Bodies3D(Log);
+        AddSystem(Bodies3D);
         current = this;
     }
 
@@ -74,6 +78,12 @@ public sealed class Engine
 
     /// <summary>Sprites by resource name.</summary>
     public SpriteLibrary Sprites { get; }
+
+    /// <summary>2D bodies, shapes, contacts and queries.</summary>
+    public PhysicsWorld2D World2D { get; }
+
+    /// <summary>The simple 3D bodies.</summary>
+    public Bodies3D Bodies3D { get; }
 
     /// <summary>True while a frame's work runs (loads asked for now wait for its end).</summary>
     public bool InFrame => inFrame;

@@ -3,8 +3,8 @@ namespace Jellmire.Engine;
 /// <summary>The engine's clock. Everything timed in the game reads it; nothing reads the wall clock.</summary>
 public sealed class GameClock
 {
-    /// <summary>Slack for comparing accumulated times, so 150 frames of 0.02 s reach 3.0 s.</summary>
-    internal const double Epsilon = 1e-9;
+    /// <summary>Slack for comparing accumulated times, so 150 frames of 0.02f s reach 3.0 s (float frame times are not exact).</summary>
+    internal const double Epsilon = 1e-6;
 
     private float timeScale = 1f;
 

@@ -1,0 +1,607 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherAabb = nkast.Aether.Physics2D.Collision.AABB;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AetherOverlap = nkast.Aether.Physics2D.Collision.Collision;
+using AetherSettings = nkast.Aether.Physics2D.Settings;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Jellmire.Engine;
+
+/// <summary>
+/// The 2D physics of the engine. It learns of bodies and shapes as components come and go, builds
+/// their simulated counterparts lazily, steps them in the engine's fixed steps, copies positions
+/// between transforms and bodies, reports contacts after each step and answers ray and circle queries.
+/// One world unit is one simulation metre.
+/// <para>
+/// Contacts are reported from one step to the next: a pair that touches now and did not after the
+/// last step begins, one that no longer touches ends, including pairs whose shape was destroyed or
+/// switched off since (the remaining side hears of it at the next step). Only pairs in which at
+/// least one side is a dynamic body touch; static and kinematic shapes do not meet each other.
+/// </para>
+/// </summary>
+public sealed class PhysicsWorld2D : IEngineSystem
+{
+    /// <summary>Rays longer than this are cut to it (an endless ray has no end point to trace to).</summary>
+    public const float MaxRayLength = 100_000f;
+
+    private readonly Engine engine;
+    private readonly AetherWorld world = new(AVector2.Zero);
+    private readonly List<Body2D> bodies = [];
+    private readonly List<Shape2D> shapes = [];
+    private readonly List<Action> afterStep = [];
+    private List<Pair> touching = [];
+    private HashSet<Pair> touchingSet = [];
+    private SolverIterations iterations = new()
+    {
+        VelocityIterations = 8,
+        PositionIterations = 3,
+        TOIVelocityIterations = 8,
+        TOIPositionIterations = 20,
+        AutoClearForces = true,
+    };
+
+    internal PhysicsWorld2D(Engine engine) => this.engine = engine;
+
+    /// <summary>World gravity in units per second squared.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>Whether ray casts and circle queries also find trigger shapes (they do by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    internal int SimulatedBodyCount => world.BodyList.Count;
+
+    // ---- engine hooks ----
+
+    void IEngineSystem.ComponentAdded(Component component)
+    {
+        switch (component)
+        {
+            case Body2D b: bodies.Add(b); break;
+            case Shape2D s: shapes.Add(s); break;
+        }
+    }
+
+    void IEngineSystem.ComponentRemoved(Component component)
+    {
+        switch (component)
+        {
+            case Body2D b:
+                bodies.Remove(b);
+                WhenUnlocked(() => TakeOut(b));
+                break;
+            case Shape2D s:
+                shapes.Remove(s);
+                WhenUnlocked(() => TakeOut(s));
+                break;
+        }
+    }
+
+    void IEngineSystem.PhysicsStep(float step)
+    {
+        if (!(step > 0f)) return;
+        SyncFromScene();
+        Prepare(step);
+        try { world.Step(step, ref iterations); }
+        finally
+        {
+            Settle();
+            RunDeferred();
+        }
+        ReportContacts();
+    }
+
+    // ---- queries ----
+
+    /// <summary>
+    /// The nearest shape on a layer of the mask that a ray from origin meets within distance world
+    /// units along direction (normalised here; a zero direction finds nothing). A ray that starts
+    /// inside a shape does not hit that shape. An empty mask finds nothing.
+    /// </summary>
+    public RayHit2D? CastRay(Vector2 origin, Vector2 direction, float distance, LayerMask mask)
+    {
+        if (mask.Bits == 0 || !(distance > 0f) || !IsFinite(origin)) return null;
+        var dir = VectorMath.Normalized(direction);
+        if (dir == Vector2.Zero || !IsFinite(dir)) return null;
+        distance = MathF.Min(distance, MaxRayLength);
+        SyncFromScene();
+
+        RayHit2D? nearest = null;
+        world.RayCast((fixture, point, normal, fraction) =>
+        {
+            if (fixture.Tag is not Shape2D s || !Accepts(s, mask)) return -1f; // look past it
+            var n = Convert2D.From(normal);
+            var along = fraction * distance;
+            if (fixture.Shape is PolygonShape)
+            {
+                // Rays meet a box's core; its surface lies one skin further out.
+                var facing = MathF.Max(MathF.Abs(Vector2.Dot(dir, n)), 0.25f);
+                along = MathF.Max(0f, along - AetherSettings.PolygonRadius / facing);
+            }
+            nearest = new RayHit2D(s, s.Owner, origin + dir * along, along, n);
+            return fraction; // only nearer hits from here on
+        }, Convert2D.To(origin), Convert2D.To(origin + dir * distance));
+        return nearest;
+    }
+
+    /// <summary>A shape on a layer of the mask that overlaps the circle, or null.</summary>
+    public Shape2D? FirstInCircle(Vector2 center, float radius, LayerMask mask)
+    {
+        Shape2D? found = null;
+        QueryCircle(center, radius, mask, s =>
+        {
+            found = s;
+            return false;
+        });
+        return found;
+    }
+
+    /// <summary>Every shape on a layer of the mask that overlaps the circle.</summary>
+    public IReadOnlyList<Shape2D> AllInCircle(Vector2 center, float radius, LayerMask mask)
+    {
+        var found = new List<Shape2D>();
+        QueryCircle(center, radius, mask, s =>
+        {
+            found.Add(s);
+            return true;
+        });
+        return found;
+    }
+
+    private void QueryCircle(Vector2 center, float radius, LayerMask mask, Func<Shape2D, bool> onFound)
+    {
+        if (mask.Bits == 0 || !(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(center)) return;
+        SyncFromScene();
+        var probe = new CircleShape(MathF.Max(radius, 1e-6f), 1f);
+        var probeAt = new AetherTransform(Convert2D.To(center), 0f);
+        var box = new AetherAabb(Convert2D.To(center - new Vector2(radius)), Convert2D.To(center + new Vector2(radius)));
+        world.QueryAABB(fixture =>
+        {
+            if (fixture.Tag is not Shape2D s || !Accepts(s, mask)) return true;
+            fixture.Body.GetTransform(out var at);
+            if (!AetherOverlap.TestOverlap(probe, 0, fixture.Shape, 0, ref probeAt, ref at)) return true;
+            return onFound(s);
+        }, ref box);
+    }
+
+    private bool Accepts(Shape2D s, LayerMask mask) =>
+        !s.IsDestroyed && mask.Contains(s.Owner.Layer) && (QueriesHitTriggers || !s.IsTrigger);
+
+    // ---- scene to simulation ----
+
+    /// <summary>
+    /// Brings the simulation in line with the scene: bodies and shapes in or out as their objects
+    /// turn on and off, fixtures rebuilt when a shape's geometry changed, transforms that code
+    /// moved written into bodies.
+    /// </summary>
+    private void SyncFromScene()
+    {
+        if (world.IsLocked) return;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var wanted = b.IsActiveAndEnabled;
+            if (wanted && b.aether is null) PutIn(b);
+            else if (!wanted && b.aether is not null) TakeOut(b);
+            if (b.aether is null) continue;
+            ApplySettings(b);
+            FollowTransform(b);
+        }
+        for (var i = 0; i < shapes.Count; i++) SyncShape(shapes[i]);
+        for (var i = 0; i < bodies.Count; i++)
+            if (bodies[i] is { massDirty: true, aether: not null } b) ApplyMass(b);
+    }
+
+    private void PutIn(Body2D b)
+    {
+        var p = b.Owner.Position;
+        var rotation = b.Owner.RotationZ;
+        var body = world.CreateBody(new AVector2(p.X, p.Y), rotation * VectorMath.DegToRad, Map(b.Kind));
+        body.Tag = b;
+        body.IgnoreGravity = true; // gravity is applied per body so that each can scale it
+        body.SleepingAllowed = false; // code teleports bodies and moves ground; sleepers would miss that
+        b.aether = body;
+        b.applied = default;
+        ApplySettings(b, force: true);
+        body.LinearVelocity = Convert2D.To(b.velocityWhileOut);
+        b.syncedPosition = new Vector2(p.X, p.Y);
+        b.syncedRotation = rotation;
+        b.massDirty = true;
+    }
+
+    private void TakeOut(Body2D b)
+    {
+        if (b.aether is null) return;
+        b.velocityWhileOut = Convert2D.From(b.aether.LinearVelocity);
+        foreach (var s in b.hosted)
+        {
+            // The fixtures leave with the body.
+            s.fixture = null;
+            s.host = null;
+        }
+        b.hosted.Clear();
+        world.Remove(b.aether);
+        b.aether = null;
+        b.moving = false;
+    }
+
+    private void ApplySettings(Body2D b, bool force = false)
+    {
+        var wanted = (b.Kind, b.Mass, b.FixedRotation, b.Continuous, b.LinearDamping);
+        if (!force && wanted == b.applied) return;
+        var body = b.aether!;
+        body.BodyType = Map(b.Kind);
+        body.FixedRotation = b.FixedRotation;
+        if (b.FixedRotation) body.AngularVelocity = 0f;
+        body.IsBullet = b.Continuous;
+        body.LinearDamping = float.IsFinite(b.LinearDamping) ? MathF.Max(0f, b.LinearDamping) : 0f;
+        b.applied = wanted;
+        b.massDirty = true;
+    }
+
+    private void ApplyMass(Body2D b)
+    {
+        b.massDirty = false;
+        var body = b.aether!;
+        if (body.BodyType != BodyType.Dynamic) return;
+        var mass = b.Mass;
+        if (!(mass > 0f) || !float.IsFinite(mass))
+        {
+            if (!b.reportedBadMass)
+                engine.Log.Error($"Body2D on object '{b.Owner.Name}' has mass {mass}; it moves as if its mass were 1.");
+            b.reportedBadMass = true;
+            mass = 1f;
+        }
+        // Shapes carry density 1; scale the result to the body's mass so turning still follows the shape.
+        body.ResetMassData();
+        var shapeMass = body.Mass;
+        var shapeInertia = body.Inertia;
+        body.Mass = mass;
+        if (!b.FixedRotation && shapeMass > 0f && shapeInertia > 0f) body.Inertia = shapeInertia * mass / shapeMass;
+    }
+
+    private static void FollowTransform(Body2D b)
+    {
+        var p3 = b.Owner.Position;
+        var p = new Vector2(p3.X, p3.Y);
+        var rotation = b.Owner.RotationZ;
+        if (p == b.syncedPosition && rotation == b.syncedRotation) return;
+        b.aether!.SetTransform(Convert2D.To(p), rotation * VectorMath.DegToRad);
+        b.syncedPosition = p;
+        b.syncedRotation = rotation;
+    }
+
+    private void SyncShape(Shape2D s)
+    {
+        var host = FindHost(s);
+        ShapeGeometry? geometry = null;
+        if (s.IsActiveAndEnabled && (host is null || host.aether is not null))
+        {
+            var (center, angle, scale) = Placement(s, host);
+            geometry = s.Measure(center, angle, scale);
+            if (geometry is null && !s.reportedBadSize)
+                engine.Log.Error($"{s.GetType().Name} on object '{s.Owner.Name}' has no area; it is left out of the physics.");
+            s.reportedBadSize = geometry is null;
+        }
+        if (geometry is not { } g)
+        {
+            TakeOut(s);
+            return;
+        }
+        if (s.fixture is null || !ReferenceEquals(s.host, host) || s.geometry != g)
+        {
+            TakeOut(s);
+            PutIn(s, host, g);
+            return;
+        }
+        var f = s.fixture;
+        if (f.IsSensor != s.IsTrigger) f.IsSensor = s.IsTrigger;
+        if (f.Friction != Material(s.Friction)) f.Friction = Material(s.Friction);
+        if (f.Restitution != Material(s.Restitution)) f.Restitution = Material(s.Restitution);
+        if (host is null) FollowTransform(s);
+    }
+
+    private void PutIn(Shape2D s, Body2D? host, ShapeGeometry g)
+    {
+        var fixture = new Fixture(MakeShape(g))
+        {
+            Tag = s,
+            IsSensor = s.IsTrigger,
+            Friction = Material(s.Friction),
+            Restitution = Material(s.Restitution),
+        };
+        if (host is null)
+        {
+            var p = s.Owner.Position;
+            var rotation = s.Owner.RotationZ;
+            var body = world.CreateBody(new AVector2(p.X, p.Y), rotation * VectorMath.DegToRad, BodyType.Static);
+            body.Tag = s;
+            body.Add(fixture);
+            s.ownBody = body;
+            s.syncedPosition = new Vector2(p.X, p.Y);
+            s.syncedRotation = rotation;
+        }
+        else
+        {
+            host.aether!.Add(fixture);
+            host.hosted.Add(s);
+            host.massDirty = true;
+        }
+        s.fixture = fixture;
+        s.host = host;
+        s.geometry = g;
+    }
+
+    private void TakeOut(Shape2D s)
+    {
+        if (s.fixture is null) return;
+        if (s.ownBody is not null)
+        {
+            world.Remove(s.ownBody);
+            s.ownBody = null;
+        }
+        else if (s.host is { aether: { } hostBody } host)
+        {
+            hostBody.Remove(s.fixture);
+            host.hosted.Remove(s);
+            host.massDirty = true;
+        }
+        s.fixture = null;
+        s.host = null;
+    }
+
+    private static void FollowTransform(Shape2D s)
+    {
+        var p3 = s.Owner.Position;
+        var p = new Vector2(p3.X, p3.Y);
+        var rotation = s.Owner.RotationZ;
+        if (p == s.syncedPosition && rotation == s.syncedRotation) return;
+        s.ownBody!.SetTransform(Convert2D.To(p), rotation * VectorMath.DegToRad);
+        s.syncedPosition = p;
+        s.syncedRotation = rotation;
+    }
+
+    private static Shape MakeShape(ShapeGeometry g)
+    {
+        if (g.Form == ShapeForm.Circle) return new CircleShape(g.Extent.X, 1f) { Position = Convert2D.To(g.Center) };
+        // Boxes carry a thin skin around their core; shrink the core by it so the surface sits at the
+        // given size (ray casts add the skin back).
+        var skin = AetherSettings.PolygonRadius;
+        var hx = g.Extent.X / 2f;
+        var hy = g.Extent.Y / 2f;
+        hx = MathF.Max(hx - skin, hx / 2f);
+        hy = MathF.Max(hy - skin, hy / 2f);
+        return new PolygonShape(PolygonTools.CreateRectangle(hx, hy, Convert2D.To(g.Center), g.Angle), 1f);
+    }
+
+    /// <summary>The nearest body on the shape's object or above it.</summary>
+    private static Body2D? FindHost(Shape2D s)
+    {
+        for (var o = s.Owner; o is not null; o = o.Parent)
+            foreach (var c in o.Components)
+                if (c is Body2D b && !b.IsDestroyed) return b;
+        return null;
+    }
+
+    /// <summary>
+    /// Where the shape sits in its body's frame, from local transforms only, so a moving body
+    /// never makes its shapes look changed.
+    /// </summary>
+    private static (Vector2 Center, float Angle, Vector2 Scale) Placement(Shape2D s, Body2D? host)
+    {
+        var o = s.Owner;
+        var lossy = o.LossyScale;
+        var scale = new Vector2(MathF.Abs(lossy.X), MathF.Abs(lossy.Y));
+        if (host is null) return (s.Offset * new Vector2(lossy.X, lossy.Y), 0f, scale);
+
+        var p = s.Offset;
+        var angle = 0f;
+        for (var x = o; !ReferenceEquals(x, host.Owner); x = x.Parent!)
+        {
+            var ls = x.LocalScale;
+            p *= new Vector2(ls.X, ls.Y);
+            var a = VectorMath.ZDegrees(x.LocalRotation) * VectorMath.DegToRad;
+            var (sin, cos) = MathF.SinCos(a);
+            p = new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
+            angle += a;
+            var lp = x.LocalPosition;
+            p += new Vector2(lp.X, lp.Y);
+        }
+        var hs = host.Owner.LossyScale;
+        return (p * new Vector2(hs.X, hs.Y), angle, scale);
+    }
+
+    // ---- the step ----
+
+    private void Prepare(float step)
+    {
+        foreach (var b in bodies)
+        {
+            if (b.aether is not { } body) continue;
+            if (b.pendingMove is { } target)
+            {
+                b.pendingMove = null;
+                if (body.BodyType == BodyType.Static)
+                {
+                    body.SetTransform(Convert2D.To(target), body.Rotation);
+                    WriteBack(b);
+                    continue;
+                }
+                // Through the solver: a velocity that lands on the target in this step, no gravity,
+                // and the body's own velocity back afterwards.
+                b.velocityBeforeMove = Convert2D.From(body.LinearVelocity);
+                b.moving = true;
+                body.LinearVelocity = Convert2D.To((target - Convert2D.From(body.Position)) / step);
+                continue;
+            }
+            if (body.BodyType == BodyType.Dynamic && b.GravityScale != 0f && float.IsFinite(b.GravityScale))
+                body.ApplyForce(Convert2D.To(Gravity * b.GravityScale * body.Mass));
+        }
+    }
+
+    private void Settle()
+    {
+        foreach (var b in bodies)
+        {
+            if (b.aether is not { } body) continue;
+            if (b.moving)
+            {
+                b.moving = false;
+                body.LinearVelocity = Convert2D.To(b.velocityBeforeMove);
+            }
+            if (body.BodyType != BodyType.Static) WriteBack(b);
+        }
+    }
+
+    private static void WriteBack(Body2D b)
+    {
+        var body = b.aether!;
+        var o = b.Owner;
+        var p = body.Position;
+        o.Position = new Vector3(p.X, p.Y, o.Position.Z);
+        if (!b.FixedRotation) o.RotationZ = body.Rotation * VectorMath.RadToDeg;
+        var read = o.Position;
+        b.syncedPosition = new Vector2(read.X, read.Y);
+        b.syncedRotation = o.RotationZ;
+    }
+
+    private void WhenUnlocked(Action change)
+    {
+        if (world.IsLocked) afterStep.Add(change);
+        else change();
+    }
+
+    private void RunDeferred()
+    {
+        if (afterStep.Count == 0) return;
+        var changes = afterStep.ToArray();
+        afterStep.Clear();
+        foreach (var change in changes) change();
+    }
+
+    // ---- contacts ----
+
+    private readonly record struct Pair(Shape2D A, Shape2D B, bool Trigger)
+    {
+        // Record equality compares the shapes by reference (LiveRef.Equals), so gone shapes still match.
+        public static Pair Of(Shape2D x, Shape2D y, bool trigger) =>
+            x.creationOrder <= y.creationOrder ? new Pair(x, y, trigger) : new Pair(y, x, trigger);
+    }
+
+    private enum EventKind { CollisionBegin, CollisionEnd, TriggerBegin, TriggerEnd }
+
+    private sealed record SideEvent(EventKind Kind, SceneObject[] Receivers, Shape2D Other, Contact2D? Contact);
+
+    /// <summary>
+    /// Compares the touching pairs after this step with those after the last one. Ends go out
+    /// before begins, so moving from one ground piece to the next leaves the newer contact standing.
+    /// Every event is built before any handler runs: handlers may change the world.
+    /// </summary>
+    private void ReportContacts()
+    {
+        var now = new List<Pair>();
+        var nowSet = new HashSet<Pair>();
+        var begins = new List<SideEvent>();
+        foreach (var c in world.ContactList)
+        {
+            if (!c.IsTouching || c.FixtureA.Tag is not Shape2D a || c.FixtureB.Tag is not Shape2D b) continue;
+            var pair = Pair.Of(a, b, c.FixtureA.IsSensor || c.FixtureB.IsSensor);
+            if (!nowSet.Add(pair)) continue;
+            now.Add(pair);
+            if (!touchingSet.Contains(pair)) AddBegin(begins, pair, c, a, b);
+        }
+
+        var events = new List<SideEvent>();
+        foreach (var pair in touching)
+        {
+            if (nowSet.Contains(pair)) continue;
+            var kind = pair.Trigger ? EventKind.TriggerEnd : EventKind.CollisionEnd;
+            events.Add(Side(kind, pair.A, pair.B, Vector2.Zero, []));
+            events.Add(Side(kind, pair.B, pair.A, Vector2.Zero, []));
+        }
+        events.AddRange(begins);
+        touching = now;
+        touchingSet = nowSet;
+
+        foreach (var e in events) Deliver(e);
+    }
+
+    private static void AddBegin(List<SideEvent> into, Pair pair, AetherContact c, Shape2D a, Shape2D b)
+    {
+        if (pair.Trigger)
+        {
+            into.Add(Side(EventKind.TriggerBegin, pair.A, pair.B, Vector2.Zero, []));
+            into.Add(Side(EventKind.TriggerBegin, pair.B, pair.A, Vector2.Zero, []));
+            return;
+        }
+        c.GetWorldManifold(out var normal, out var worldPoints);
+        var points = new Vector2[Math.Clamp(c.Manifold.PointCount, 0, 2)];
+        for (var i = 0; i < points.Length; i++) points[i] = Convert2D.From(worldPoints[i]);
+        var n = Convert2D.From(normal); // from fixture A toward fixture B
+        var first = ReferenceEquals(pair.A, a);
+        into.Add(Side(EventKind.CollisionBegin, pair.A, pair.B, first ? -n : n, points));
+        into.Add(Side(EventKind.CollisionBegin, pair.B, pair.A, first ? n : -n, points));
+    }
+
+    private static SideEvent Side(EventKind kind, Shape2D self, Shape2D other, Vector2 normal, Vector2[] points)
+    {
+        var bodyObject = self.host?.Owner;
+        SceneObject[] receivers = bodyObject is null || ReferenceEquals(bodyObject, self.Owner)
+            ? [self.Owner]
+            : [self.Owner, bodyObject];
+        var contact = kind is EventKind.CollisionBegin or EventKind.CollisionEnd
+            ? new Contact2D(self, other, normal, points)
+            : null;
+        return new SideEvent(kind, receivers, other, contact);
+    }
+
+    private void Deliver(SideEvent e)
+    {
+        foreach (var o in e.Receivers)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (!c.IsActiveAndEnabled) continue; // also skips what an earlier handler turned off
+                switch (e.Kind)
+                {
+                    case EventKind.CollisionBegin when c is ICollisionHandler2D:
+                        engine.Invoke(c, x => ((ICollisionHandler2D)x).OnCollisionBegin(e.Contact!), "collision begin");
+                        break;
+                    case EventKind.CollisionEnd when c is ICollisionHandler2D:
+                        engine.Invoke(c, x => ((ICollisionHandler2D)x).OnCollisionEnd(e.Contact!), "collision end");
+                        break;
+                    case EventKind.TriggerBegin when c is ITriggerHandler2D:
+                        engine.Invoke(c, x => ((ITriggerHandler2D)x).OnTriggerBegin(e.Other), "trigger begin");
+                        break;
+                    case EventKind.TriggerEnd when c is ITriggerHandler2D:
+                        engine.Invoke(c, x => ((ITriggerHandler2D)x).OnTriggerEnd(e.Other), "trigger end");
+                        break;
+                }
+            }
+        }
+    }
+
+    // Pairs mix friction as a square root of the product: a negative value would poison the solver.
+    private static float Material(float value) => float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+
+    private static BodyType Map(BodyKind2D kind) => kind switch
+    {
+        BodyKind2D.Kinematic => BodyType.Kinematic,
+        BodyKind2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+
+    private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+}
+
+internal static class Convert2D
+{
+    public static AVector2 To(Vector2 v) => new(v.X, v.Y);
+    public static Vector2 From(AVector2 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,75 @@
+using Jellmire.Engine;
+
+namespace Jellmire.Engine.Tests.Core;
+
+public sealed class StoredSettingsTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "jellmire-settings-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(dir, "settings.json");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void Values_read_back_by_kind_with_defaults_and_persist_only_after_a_save()
+    {
+        var s = new StoredSettings(FilePath);
+        Assert.Equal(1, s.GetInt("UnlockedLevel", 1));
+        Assert.Equal("Pibbo", s.GetString("EquippedSlimeName", "Pibbo"));
+        s.SetInt("IsUserLoggedIn", 1);
+        s.SetFloat("Volume", 0.25f);
+        s.SetString("EquippedSlimeName", "Magma");
+        Assert.Equal(0, new StoredSettings(FilePath).GetInt("IsUserLoggedIn", 0));
+
+        s.Save();
+        var again = new StoredSettings(FilePath);
+        Assert.Equal(1, again.GetInt("IsUserLoggedIn", 0));
+        Assert.Equal(0.25f, again.GetFloat("Volume"));
+        Assert.Equal("Magma", again.GetString("EquippedSlimeName", "Pibbo"));
+        Assert.Equal(-5, again.GetInt("EquippedSlimeName", -5)); // a text is not an integer
+    }
+
+    [Fact]
+    public void A_crash_during_a_save_leaves_the_previous_file_whole()
+    {
+        var s = new StoredSettings(FilePath);
+        s.SetInt("UnlockedLevel", 3);
+        s.Save();
+
+        s.SetInt("UnlockedLevel", 9);
+        s.BeforeReplace = tmp =>
+        {
+            // What a power cut leaves: a half-written temporary file and no rename.
+            File.WriteAllText(tmp, "{\"ints\": {\"UnlockedLev");
+            throw new IOException("simulated crash");
+        };
+        Assert.Throws<IOException>(s.Save);
+
+        var log = new HeadlessHost().Log;
+        var reopened = new StoredSettings(FilePath, log);
+        Assert.Equal(3, reopened.GetInt("UnlockedLevel", 1));
+        Assert.Empty(log.Lines(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"ints\": {\"UnlockedLevel\": \"three\"}}")]
+    public void An_unreadable_file_is_set_aside_with_an_error_line_and_the_game_starts_empty(string content)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, content);
+        var log = new HeadlessHost().Log;
+        var s = new StoredSettings(FilePath, log);
+        Assert.Equal(1, s.GetInt("UnlockedLevel", 1));
+        Assert.Single(log.Lines(LogLevel.Error));
+        Assert.False(File.Exists(FilePath));
+        Assert.Single(Directory.GetFiles(dir, "settings.json.broken-*"));
+
+        s.SetInt("UnlockedLevel", 2);
+        s.Save();
+        Assert.Equal(2, new StoredSettings(FilePath).GetInt("UnlockedLevel", 1));
+    }
+}

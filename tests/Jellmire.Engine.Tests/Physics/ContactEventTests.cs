@@ -1,0 +1,174 @@
+using System.Numerics;
+using Jellmire.Engine;
+using static Jellmire.Engine.Tests.Physics.PhysicsKit;
+
+namespace Jellmire.Engine.Tests.Physics;
+
+public class ContactEventTests
+{
+    [Fact]
+    public void A_falling_body_reports_one_begin_with_the_grounds_tag_and_layer_and_an_end_when_it_leaves()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var ground = StaticBox(e, "Floor", new Vector2(0, 0), new Vector2(10, 1), Layers.Ground, tag: "ground");
+        var groundLog = ground.Add<ContactLog>();
+        var body = DynamicBox(e, "Slime", new Vector2(0, 3), new Vector2(1, 1), tag: "Player");
+        var log = body.Owner.Add<ContactLog>();
+
+        host.Frames(150); // falls for about 0.7 s, then rests
+
+        var begin = Assert.Single(log.Begins);
+        Assert.Same(ground, begin.OtherObject);
+        Assert.Equal("ground", begin.OtherTag);
+        Assert.Equal(Layers.Ground, begin.OtherLayer);
+        Assert.Null(begin.OtherBody);
+        Assert.Equal(0f, begin.Normal.X, 3);
+        Assert.Equal(1f, begin.Normal.Y, 3);
+        Assert.NotEmpty(begin.Points);
+        Assert.All(begin.Points, p => Assert.Equal(0.5f, p.Y, 1));
+        Assert.Empty(log.Ends);
+        Assert.Equal(1f, body.Owner.Y(), 1);
+
+        var groundSide = Assert.Single(groundLog.Begins);
+        Assert.Equal("Player", groundSide.OtherTag);
+        Assert.Same(body, groundSide.OtherBody);
+        Assert.Equal(-1f, groundSide.Normal.Y, 3);
+
+        body.AddImpulse(new Vector2(0, 8));
+        host.RunUntil(() => log.Ends.Count > 0, maxFrames: 20);
+        var end = Assert.Single(log.Ends);
+        Assert.Equal("ground", end.OtherTag);
+        Assert.Single(groundLog.Ends);
+        Assert.Single(log.Begins);
+
+        // Landing again is a new contact and begins again.
+        host.RunUntil(() => log.Begins.Count == 2, maxFrames: 200);
+        host.Frames(50);
+        Assert.Equal(2, log.Begins.Count);
+        Assert.Single(log.Ends);
+    }
+
+    [Fact]
+    public void A_trigger_reports_begin_and_end_on_both_sides_and_never_a_collision()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var cherry = StaticBox(e, "Cherry", new Vector2(0, 0), new Vector2(1, 1), Layers.Pickup, tag: "Cherry", trigger: true);
+        var cherryLog = cherry.Add<ContactLog>();
+        var trap = StaticBox(e, "Trap", new Vector2(0, -3), new Vector2(1, 1), Layers.Obstacle, tag: "Trap", trigger: true);
+        StaticBox(e, "Floor", new Vector2(0, -8), new Vector2(10, 1));
+        var body = DynamicBox(e, "Slime", new Vector2(0, 3), new Vector2(0.5f, 0.5f));
+        var log = body.Owner.Add<ContactLog>();
+
+        host.Frames(200);
+
+        Assert.Equal(["trigger begin Cherry", "trigger end Cherry", "trigger begin Trap", "trigger end Trap", "begin Floor"], log.Order);
+        Assert.Equal("Cherry", log.TriggerBegins[0].Tag);
+        Assert.Same(body.Owner, Assert.Single(cherryLog.TriggerBegins).Owner);
+        Assert.Single(cherryLog.TriggerEnds);
+        Assert.Empty(cherryLog.Begins);
+        Assert.DoesNotContain(log.Begins, c => ReferenceEquals(c.OtherObject, trap));
+        Assert.True(body.Owner.Y() < -7f); // fell through both
+    }
+
+    [Fact]
+    public void A_trigger_on_a_solid_body_still_gives_trigger_events_only()
+    {
+        // The pair counts as a trigger pair when either side is a trigger: here the moving body is.
+        var host = Host();
+        var e = host.Engine;
+        var floor = StaticBox(e, "Floor", new Vector2(0, 0), new Vector2(10, 1));
+        var floorLog = floor.Add<ContactLog>();
+        var body = DynamicBox(e, "Ghost", new Vector2(0, 2), new Vector2(1, 1));
+        body.Owner.Get<BoxShape2D>()!.IsTrigger = true;
+
+        host.Frames(60);
+
+        Assert.Empty(floorLog.Begins);
+        Assert.Single(floorLog.TriggerBegins);
+        Assert.True(body.Owner.Y() < -1f);
+    }
+
+    [Fact]
+    public void Standing_on_two_pieces_and_leaving_one_ends_only_that_one()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var left = StaticBox(e, "Left", new Vector2(-1, 0), new Vector2(2, 1));
+        var right = StaticBox(e, "Right", new Vector2(1, 0), new Vector2(2, 1));
+        var body = DynamicBox(e, "Slime", new Vector2(0, 1.2f), new Vector2(1, 1));
+        var log = body.Owner.Add<ContactLog>();
+        host.Frames(50);
+        Assert.Equal(1, log.BeginsWith(left));
+        Assert.Equal(1, log.BeginsWith(right));
+
+        var walker = body.Owner.Add<StepProbe>();
+        walker.Frame = _ => body.Velocity = new Vector2(2f, body.Velocity.Y);
+        host.RunUntil(() => body.Owner.X() > 1.2f, maxFrames: 200);
+        host.Frames(5);
+
+        Assert.Equal(1, log.EndsWith(left));
+        Assert.Equal(0, log.EndsWith(right));
+        Assert.Equal(1, log.BeginsWith(right));
+        Assert.Equal(1f, body.Owner.Y(), 1);
+    }
+
+    [Fact]
+    public void Events_reach_the_object_that_carries_the_body_when_the_shape_sits_on_a_child()
+    {
+        var host = Host();
+        var e = host.Engine;
+        StaticBox(e, "Cherry", new Vector2(0, 0), new Vector2(1, 1), Layers.Pickup, tag: "Cherry", trigger: true);
+        var player = e.CreateObject("Player");
+        player.Position = new Vector3(0, 3, 0);
+        player.Add<Body2D>();
+        var rootLog = player.Add<ContactLog>();
+        var feet = e.CreateObject("Feet", player);
+        feet.LocalPosition = new Vector3(0, -0.5f, 0);
+        feet.Add<CircleShape2D>().Radius = 0.25f;
+        var feetLog = feet.Add<ContactLog>();
+
+        host.RunUntil(() => rootLog.TriggerBegins.Count > 0, maxFrames: 100);
+
+        Assert.Equal("Cherry", Assert.Single(rootLog.TriggerBegins).Tag);
+        Assert.Single(feetLog.TriggerBegins);
+        // The child's shape rides on the parent's body.
+        Assert.Same(player.Get<Body2D>(), feet.Get<CircleShape2D>()!.Body);
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_the_other_handlers_still_get_their_call()
+    {
+        var host = Host();
+        var e = host.Engine;
+        StaticBox(e, "Floor", new Vector2(0, 0), new Vector2(10, 1));
+        var body = DynamicBox(e, "Slime", new Vector2(0, 2), new Vector2(1, 1));
+        var first = body.Owner.Add<ContactLog>();
+        first.OnBegin = _ => throw new InvalidOperationException("boom");
+        var second = body.Owner.Add<ContactLog>();
+
+        host.Frames(80);
+
+        Assert.Single(first.Begins);
+        Assert.Single(second.Begins);
+        Assert.Contains(host.Log.Lines(LogLevel.Error), l => l.Contains("boom") && l.Contains("collision begin"));
+    }
+
+    [Fact]
+    public void A_disabled_handler_is_not_called()
+    {
+        var host = Host();
+        var e = host.Engine;
+        StaticBox(e, "Floor", new Vector2(0, 0), new Vector2(10, 1));
+        var body = DynamicBox(e, "Slime", new Vector2(0, 2), new Vector2(1, 1));
+        var off = body.Owner.Add<ContactLog>();
+        off.Enabled = false;
+        var on = body.Owner.Add<ContactLog>();
+
+        host.Frames(80);
+
+        Assert.Empty(off.Begins);
+        Assert.Single(on.Begins);
+    }
+}
