@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Jellmire.Engine;
+
+public enum ScreenOrientation { Portrait, LandscapeLeft, LandscapeRight, PortraitUpsideDown }
+
+/// <summary>Opens a link in the system's browser.</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+/// <summary>Keeps the links it was asked to open (headless runs and tests).</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = [];
+    public void Open(string url) => Opened.Add(url);
+}
+
+/// <summary>
+/// Opens links with a desktop opener program (xdg-open by default). The link is handed over as
+/// one argument, never through a shell, so nothing in it can run as a command.
+/// </summary>
+public sealed class ProcessUrlOpener : IUrlOpener
+{
+    public ProcessUrlOpener(string program = "xdg-open") => Program = program;
+
+    public string Program { get; }
+
+    public void Open(string url)
+    {
+        var psi = new ProcessStartInfo(Program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(url);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException($"{Program} did not start.");
+        // Nobody waits for the browser; just let the output drain so the child never blocks.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        p.EnableRaisingEvents = true;
+        p.Exited += (_, _) => p.Dispose();
+    }
+}
+
+/// <summary>
+/// Screen and device services: the orientation request, opening links, and the device's own
+/// identifier. One per engine (<c>engine.Device</c>).
+/// </summary>
+public sealed class DeviceServices
+{
+    private readonly Engine engine;
+    private string? uniqueId;
+
+    internal DeviceServices(Engine engine) => this.engine = engine;
+
+    public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
+
+    /// <summary>The last orientation asked for (a desktop window only records it).</summary>
+    public ScreenOrientation? RequestedOrientation { get; private set; }
+
+    public void RequestOrientation(ScreenOrientation orientation)
+    {
+        RequestedOrientation = orientation;
+        engine.Log.Info($"Screen orientation requested: {orientation}");
+    }
+
+    /// <summary>Opens a link in the browser. An empty text is passed on; failures are logged, never thrown.</summary>
+    public void OpenUrl(string url)
+    {
+        if (url is null)
+        {
+            engine.Log.Error("Cannot open a link: none was given.");
+            return;
+        }
+        try { UrlOpener.Open(url); }
+        catch (Exception ex) { engine.Log.Error($"Could not open the link '{url}': {ex.Message}"); }
+    }
+
+    /// <summary>Where the fallback identifier is kept; the game's data folder unless set.</summary>
+    public string? DataFolderPath { get; set; }
+
+    /// <summary>Path of the machine id read for the identifier (settable for tests).</summary>
+    public string MachineIdPath { get; set; } = "/etc/machine-id";
+
+    /// <summary>
+    /// This device's identifier: stable across runs on one machine, never the raw machine id
+    /// (a salted SHA-256 of it, in hex); a random one kept in the data folder when the machine has none.
+    /// </summary>
+    public string UniqueIdentifier => uniqueId ??= ComputeUniqueId();
+
+    /// <summary>Sets the identifier (tests, or a host that knows better).</summary>
+    public void OverrideUniqueIdentifier(string id) => uniqueId = id;
+
+    private string ComputeUniqueId()
+    {
+        try
+        {
+            if (File.Exists(MachineIdPath))
+            {
+                var machine = File.ReadAllText(MachineIdPath).Trim();
+                if (machine.Length > 0) return Hash(machine);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        var folder = DataFolderPath ?? DataFolder.Default();
+        var path = Path.Combine(folder, "device-id");
+        try
+        {
+            if (File.Exists(path))
+            {
+                var saved = File.ReadAllText(path).Trim();
+                if (saved.Length >= 32 && saved.All(Uri.IsHexDigit)) return saved;
+            }
+            var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+            Directory.CreateDirectory(folder);
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, id);
+            File.Move(tmp, path, overwrite: true);
+            return id;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"Could not keep a device identifier in '{folder}': {ex.Message}");
+            return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        }
+    }
+
+    private static string Hash(string machineId) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("jellmire-device-id:" + machineId)));
+}
+
+public static class EngineDeviceAccess
+{
+    extension(Engine engine)
+    {
+        /// <summary>Orientation, links, device identifier.</summary>
+        public DeviceServices Device
+        {
+            get
+            {
+                var d = engine.Services.Find<DeviceServices>();
+                if (d is null) engine.Services.Set(d = new DeviceServices(engine));
+                return d;
+            }
+        }
+
+        /// <summary>Shaders by name, for materials.</summary>
+        public ShaderLibrary Shaders
+        {
+            get
+            {
+                var s = engine.Services.Find<ShaderLibrary>();
+                if (s is null) engine.Services.Set(s = new ShaderLibrary());
+                return s;
+            }
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Jellmire.Engine;
+
+/// <summary>
+/// An orthographic camera for the world. <see cref="HalfHeight"/> is half the view's height in
+/// world units; the view is centred on the camera object's position and turned with its turn
+/// about z. The first active camera in hierarchy order draws the world.
+/// </summary>
+public sealed class WorldCamera : Component
+{
+    public float HalfHeight = 5f;
+    public Color Background = Color.FromBytes(30, 34, 48);
+
+    /// <summary>The camera that draws the world: the first active one in hierarchy order, or null.</summary>
+    public static WorldCamera? Main(Engine engine)
+    {
+        foreach (var o in engine.AllObjects())
+            if (o.ActiveInHierarchy && o.Get<WorldCamera>() is { IsActiveAndEnabled: true } c) return c;
+        return null;
+    }
+
+    /// <summary>Screen pixels per world unit at the current screen size.</summary>
+    public float PixelsPerUnit => HalfHeight > 0 ? Engine.Screen.Height / (2f * HalfHeight) : 1f;
+
+    /// <summary>The camera's turn about z in degrees (from its right axis).</summary>
+    public float TurnDegrees
+    {
+        get
+        {
+            var r = Owner.Right;
+            return MathF.Atan2(r.Y, r.X) * VectorMath.RadToDeg;
+        }
+    }
+
+    /// <summary>A world point to screen pixels (origin bottom-left, y up).</summary>
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        var d = new Vector2(world.X - Owner.Position.X, world.Y - Owner.Position.Y);
+        var a = -TurnDegrees * VectorMath.DegToRad;
+        var r = new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
+        var s = PixelsPerUnit;
+        return new Vector2(Engine.Screen.Width / 2f + r.X * s, Engine.Screen.Height / 2f + r.Y * s);
+    }
+
+    /// <summary>A screen point (pixels) to the world, on the plane z = 0.</summary>
+    public Vector3 ScreenToWorld(Vector2 screen)
+    {
+        var s = PixelsPerUnit;
+        var r = new Vector2((screen.X - Engine.Screen.Width / 2f) / s, (screen.Y - Engine.Screen.Height / 2f) / s);
+        var a = TurnDegrees * VectorMath.DegToRad;
+        var d = new Vector2(r.X * MathF.Cos(a) - r.Y * MathF.Sin(a), r.X * MathF.Sin(a) + r.Y * MathF.Cos(a));
+        return new Vector3(Owner.Position.X + d.X, Owner.Position.Y + d.Y, 0f);
+    }
+
+    /// <summary>The visible world area's width and height.</summary>
+    public Vector2 ViewSize => new(2f * HalfHeight * Engine.Screen.Width / Engine.Screen.Height, 2f * HalfHeight);
+}

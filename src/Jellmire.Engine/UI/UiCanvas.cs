@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Jellmire.Engine.UI;
+
+/// <summary>How a canvas turns its reference resolution into a scale factor.</summary>
+public enum CanvasScaling
+{
+    /// <summary>Scale with the screen: a blend of width and height ratios (see <see cref="UiCanvas.MatchHeight"/>).</summary>
+    WithScreen,
+    /// <summary>A fixed scale factor (<see cref="UiCanvas.FixedScale"/>) whatever the screen size.</summary>
+    Fixed,
+}
+
+/// <summary>
+/// The root of a screen-space UI. It covers the whole screen and scales its children from a
+/// reference resolution: canvas units × <see cref="ScaleFactor"/> = pixels. The layout keeps the
+/// canvas object at the origin with local scale s, so every UI element's world position is its
+/// screen point in pixels (origin bottom-left, y up). Canvases draw in root order (later on top)
+/// unless their <see cref="SortOrder"/> says otherwise.
+/// </summary>
+public sealed class UiCanvas : Component
+{
+    [SceneField] private float referenceWidth = 1920f;
+    [SceneField] private float referenceHeight = 1080f;
+    [SceneField] private float matchHeight = 0.5f;
+    [SceneField] private CanvasScaling scaling = CanvasScaling.WithScreen;
+    [SceneField] private float fixedScale = 1f;
+
+    /// <summary>Higher sort orders draw later (on top); equal orders keep root order.</summary>
+    public int SortOrder;
+
+    public float ReferenceWidth { get => referenceWidth; set { referenceWidth = value; Changed(); } }
+    public float ReferenceHeight { get => referenceHeight; set { referenceHeight = value; Changed(); } }
+
+    /// <summary>0 follows the width ratio, 1 the height ratio; values between blend them (in log space).</summary>
+    public float MatchHeight { get => matchHeight; set { matchHeight = Math.Clamp(value, 0f, 1f); Changed(); } }
+
+    public CanvasScaling Scaling { get => scaling; set { scaling = value; Changed(); } }
+    public float FixedScale { get => fixedScale; set { fixedScale = value; Changed(); } }
+
+    /// <summary>Canvas units × this = pixels. Always computed from the current screen size.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (scaling == CanvasScaling.Fixed) return fixedScale > 0 ? fixedScale : 1f;
+            var screen = Engine.Screen;
+            if (referenceWidth <= 0 || referenceHeight <= 0) return 1f;
+            var lw = MathF.Log2(screen.Width / referenceWidth);
+            var lh = MathF.Log2(screen.Height / referenceHeight);
+            return MathF.Pow(2f, lw + (lh - lw) * matchHeight);
+        }
+    }
+
+    /// <summary>The screen's size in canvas units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var s = ScaleFactor;
+            return new Vector2(Engine.Screen.Width / s, Engine.Screen.Height / s);
+        }
+    }
+
+    /// <summary>The canvas's own rect in its local space: from the origin (bottom-left) to <see cref="Size"/>.</summary>
+    public Rect LocalRect => new(0, 0, Size.X, Size.Y);
+
+    internal override void OnAttachedInternal() => UiSystem.For(Owner.Engine);
+
+    private void Changed()
+    {
+        if (Owner is not null && !Owner.IsTemplate) UiSystem.For(Engine).LayoutTree(Owner);
+    }
+
+    internal void ApplyPlacement()
+    {
+        var s = ScaleFactor;
+        var p = Owner.LocalPosition;
+        Owner.LocalPosition = new Vector3(0, 0, p.Z);
+        Owner.LocalRotation = Quaternion.Identity;
+        Owner.LocalScale = new Vector3(s, s, 1f);
+    }
+}
