@@ -36,9 +36,13 @@ public static class Face
                 c.Fill(Sdf.Arc(x, y - size * 0.55f, size * 0.7f, 25, 155, line), ink);
                 break;
             case EyeLook.Squint:
-                c.Fill(Sdf.Capsule(x - rx * 0.9f, y - size * 0.35f, x + rx * 0.5f, y, line * 0.5f)
-                     | Sdf.Capsule(x - rx * 0.9f, y + size * 0.35f, x + rx * 0.5f, y, line * 0.5f), ink);
+            {
+                // ">" on the left, "<" on the right: both point at the nose.
+                float side = mirror ? -1f : 1f;
+                c.Fill(Sdf.Capsule(x - rx * 0.9f * side, y - size * 0.45f, x + rx * 0.6f * side, y, line * 0.5f)
+                     | Sdf.Capsule(x - rx * 0.9f * side, y + size * 0.45f, x + rx * 0.6f * side, y, line * 0.5f), ink);
                 break;
+            }
             case EyeLook.Cross:
             {
                 float a = size * 0.6f;

@@ -4,7 +4,7 @@ namespace Jellmire.Art;
 
 public enum SlimeKind { Pibbo, Magma, Bubble, Quartzel }
 
-public enum SlimePose { Idle, Squash, Rise, Stretch, Jump, Wink, Death }
+public enum SlimePose { Idle, Squash, Rise, Stretch, Jump, Wink, Death, Happy }
 
 /// <summary>
 /// The four playable slimes. Each is drawn in a 128-unit box with its feet on the ground line;
@@ -81,6 +81,10 @@ public static class SlimeArt
         DrawSlime(c, kind, SlimePose.Idle, Pose(kind, SlimePose.Idle) with { Base = 119 });
         return c;
     }
+
+    /// <summary>A slime at any size and place (units of the canvas), for logos and menus.</summary>
+    public static void DrawAt(Canvas c, SlimeKind kind, SlimePose pose, float cx, float feetY, float width, float height) =>
+        DrawSlime(c, kind, pose, new Body(cx, feetY, width, height, 0));
 
     // ------------------------------------------------------------------ painting
 
@@ -222,6 +226,7 @@ public static class SlimeArt
             SlimePose.Wink => (EyeLook.Open, EyeLook.Happy, MouthLook.OpenSmile),
             SlimePose.Death => (EyeLook.Cross, EyeLook.Cross, MouthLook.Wavy),
             SlimePose.Squash => (EyeLook.Open, EyeLook.Open, MouthLook.OpenSmile),
+            SlimePose.Happy => (EyeLook.Happy, EyeLook.Happy, MouthLook.OpenSmile),
             _ => (EyeLook.Open, EyeLook.Open, kind == SlimeKind.Magma ? MouthLook.Fang : MouthLook.Smile),
         };
         if (pose == SlimePose.Squash && kind == SlimeKind.Magma) m = MouthLook.Fang;

@@ -34,6 +34,28 @@ public abstract class Paint
     public static Paint Noisy(Paint under, Color speck, float cellSize, float amount, int seed, float stretchX = 1, float tileWidth = 0) =>
         new NoisePaint(under, speck, cellSize, amount, seed, stretchX, tileWidth);
 
+    /// <summary>Soft-edged parallel stripes over another paint, at an angle in degrees.</summary>
+    public static Paint Stripes(Paint under, Color stripe, float period, float width, float degrees) =>
+        new StripePaint(under, stripe, period, width, degrees);
+
+    private sealed class StripePaint(Paint under, Color stripe, float period, float width, float degrees) : Paint
+    {
+        private readonly Vector2 across = new(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f));
+        private readonly Rgba colour = Rgba.From(stripe.WithAlpha(1));
+        private readonly float strength = stripe.A;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public override Rgba At(Vector2 p)
+        {
+            float t = Vector2.Dot(p, across);
+            t -= MathF.Floor(t / period) * period;
+            float d = MathF.Abs(t - period / 2) - width / 2;
+            float k = Math.Clamp(0.5f - d, 0f, 1f);
+            var b = under.At(p);
+            return k <= 0 ? b : Rgba.Lerp(b, colour.Times(b.A), k * strength);
+        }
+    }
+
     private sealed class Solid(Color c) : Paint
     {
         private readonly Rgba value = Rgba.From(c);

@@ -219,7 +219,38 @@ public static class Sdf
     /// <summary>Everything below (greater y than) a line through two points, as seen walking from a to b: to the right.</summary>
     public static Shape HalfPlane(float ax, float ay, float bx, float by) => new HalfPlaneShape(new(ax, ay), new(bx, by));
 
+    /// <summary>Everything under a curve y = top(x) down to a floor: hills, grass edges.</summary>
+    public static Shape Below(Func<float, float> top, float minX, float maxX, float floor) => new BelowCurve(top, minX, maxX, floor);
+
     private static Shape Inset(Shape s, float by) => new InsetShape(s, by);
+
+    private sealed class BelowCurve : Shape
+    {
+        private readonly Func<float, float> top;
+        private readonly float floor;
+        private readonly Art.Box bounds;
+
+        public BelowCurve(Func<float, float> top, float minX, float maxX, float floor)
+        {
+            this.top = top;
+            this.floor = floor;
+            float highest = float.MaxValue;
+            for (float x = minX; x <= maxX; x += 0.5f) highest = MathF.Min(highest, top(x));
+            bounds = new Art.Box(minX, highest, maxX, floor);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public override float Distance(Vector2 p)
+        {
+            float y = top(p.X);
+            float slope = (top(p.X + 0.5f) - top(p.X - 0.5f));
+            // Height above the curve, turned into a distance across it.
+            float d = (y - p.Y) / MathF.Sqrt(1 + slope * slope);
+            return MathF.Max(d, p.Y - floor);
+        }
+
+        public override Art.Box Bounds => bounds;
+    }
 
     // ------------------------------------------------------------------ primitives
 
