@@ -1,0 +1,212 @@
+using System.Numerics;
+using Jellmire.Engine;
+using Jellmire.Engine.UI;
+using Raylib_cs;
+using RMouse = Raylib_cs.MouseButton;
+
+namespace Jellmire.Desktop;
+
+using Engine = Jellmire.Engine.Engine;
+
+/// <summary>Window settings, usually from the command line (see <see cref="FromArgs"/>).</summary>
+public sealed class DesktopOptions
+{
+    public string Title { get; init; } = "Jellmire";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>A step file to run (see <see cref="ScriptRunner"/>); null plays normally.</summary>
+    public string? ScriptPath { get; init; }
+
+    /// <summary>
+    /// Reads "--script PATH" and "--size WIDTHxHEIGHT"; other arguments are left to the game.
+    /// </summary>
+    public static DesktopOptions FromArgs(IReadOnlyList<string> args)
+    {
+        string? script = null;
+        int w = 1280, h = 720;
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--script" && i + 1 < args.Count) script = args[++i];
+            else if (args[i] == "--size" && i + 1 < args.Count)
+            {
+                var parts = args[++i].Split('x');
+                if (parts.Length != 2 || !int.TryParse(parts[0], out w) || !int.TryParse(parts[1], out h) || w <= 0 || h <= 0)
+                    throw new ArgumentException($"--size wants WIDTHxHEIGHT, not '{args[i]}'.");
+            }
+        }
+        return new DesktopOptions { ScriptPath = script, Width = w, Height = h };
+    }
+}
+
+/// <summary>
+/// Runs an engine in a native window: a resizable 1280 x 720 window at 60 frames per second
+/// with vsync. Each frame it feeds mouse (pointer 0 and "Fire1"), keyboard, typed characters and
+/// clipboard paste into the engine, steps it with the real frame time (at most 0.1 s), and draws
+/// the world, the canvases and the GUI pass. Escape does not close the window; the close button
+/// does, after which shutdown hooks run and the window's resources are freed.
+/// With a script (<see cref="DesktopOptions.ScriptPath"/>) it runs the script's steps instead of
+/// reading real input, with a fixed frame time of 1/60 s, and exits with the script's result.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly Engine engine;
+    private readonly DesktopOptions options;
+    private readonly List<Action> shutdownHooks = [];
+    private bool quitRequested;
+    private int exitCode;
+
+    public DesktopHost(Engine engine, DesktopOptions? options = null)
+    {
+        this.engine = engine;
+        this.options = options ?? new DesktopOptions();
+    }
+
+    /// <summary>An engine set up for a window: GUI passes are run by the host, after drawing the canvases.</summary>
+    public static Engine CreateEngine(DesktopOptions options, string? settingsPath = null) => new(new EngineOptions
+    {
+        ScreenWidth = options.Width, ScreenHeight = options.Height, AutoGuiPass = false,
+        SettingsPath = settingsPath, EchoLogToConsole = true,
+    });
+
+    public Engine Engine => engine;
+
+    /// <summary>Runs when the window closes, before its resources go (flush what must be saved).</summary>
+    public void AddShutdownHook(Action hook) => shutdownHooks.Add(hook);
+
+    /// <summary>Ends the loop after the current frame.</summary>
+    public void Quit(int code = 0)
+    {
+        exitCode = code;
+        quitRequested = true;
+    }
+
+    /// <summary>Opens the window and runs until it closes; returns the exit code.</summary>
+    public int Run()
+    {
+        ScriptRunner? script = null;
+        if (options.ScriptPath is { } path)
+        {
+            try { script = ScriptRunner.Load(path, engine); }
+            catch (ScriptException ex)
+            {
+                Console.Error.WriteLine($"script error: {ex.Message}");
+                return 2;
+            }
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (is there a display?).");
+            return 3;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (the pause menu)
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(320, 240);
+
+        var fonts = new FontSet(engine.Log.Error);
+        var renderer = new Renderer(engine, fonts);
+        engine.Ui.TextMeasurer = new FontTextMeasurer(fonts);
+        engine.Ui.Clipboard = new WindowClipboard();
+        if (engine.Device.UrlOpener is RecordingUrlOpener) engine.Device.UrlOpener = new ProcessUrlOpener();
+        SyncScreenSize();
+
+        var feeder = new InputFeeder(engine);
+        try
+        {
+            while (!quitRequested)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                SyncScreenSize();
+                float dt;
+                if (script is not null)
+                {
+                    script.BeforeFrame();
+                    dt = ScriptRunner.FrameTime;
+                }
+                else
+                {
+                    feeder.Feed();
+                    dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
+                }
+                engine.Step(dt);
+
+                Raylib.BeginDrawing();
+                renderer.DrawFrame();
+                script?.AfterDraw();
+                Raylib.EndDrawing();
+
+                if (script is { Finished: true })
+                {
+                    if (script.Failure is { } failure) Console.Error.WriteLine($"script error: {failure}");
+                    exitCode = script.ExitCode;
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            foreach (var hook in shutdownHooks)
+            {
+                try { hook(); }
+                catch (Exception ex) { engine.Log.Exception(ex, "shutdown hook"); }
+            }
+            renderer.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private void SyncScreenSize()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (w != engine.Screen.Width || h != engine.Screen.Height)) engine.Screen.Resize(w, h);
+    }
+}
+
+/// <summary>Turns the window's mouse and keyboard into engine input events (screen points are y-up).</summary>
+internal sealed class InputFeeder(Engine engine)
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private Vector2 lastMouse = new(float.NaN);
+    private bool focused = true;
+
+    public void Feed()
+    {
+        var input = engine.Input;
+        var nowFocused = Raylib.IsWindowFocused();
+        if (focused && !nowFocused) input.ReleaseAll(); // keys let go elsewhere never come back up
+        focused = nowFocused;
+
+        var m = Raylib.GetMousePosition();
+        var p = new Vector2(m.X, engine.Screen.Height - m.Y);
+        if (p != lastMouse) input.QueuePointerMove(0, p);
+        lastMouse = p;
+        if (Raylib.IsMouseButtonPressed(RMouse.Left)) input.QueuePointerDown(0, p);
+        if (Raylib.IsMouseButtonReleased(RMouse.Left)) input.QueuePointerUp(0, p);
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.QueueScroll(new Vector2(0, wheel));
+
+        foreach (var k in AllKeys)
+        {
+            var rk = (KeyboardKey)(int)k;
+            if (Raylib.IsKeyPressed(rk)) input.QueueKeyDown(k);
+            else if (Raylib.IsKeyPressedRepeat(rk)) input.QueueKeyRepeat(k);
+            if (Raylib.IsKeyReleased(rk)) input.QueueKeyUp(k);
+        }
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF) input.QueueText(char.ConvertFromUtf32(c));
+    }
+}
+
+/// <summary>The window system's clipboard.</summary>
+internal sealed class WindowClipboard : IClipboard
+{
+    public string? GetText() => Raylib.GetClipboardText_();
+    public void SetText(string text) => Raylib.SetClipboardText(text);
+}
