@@ -1,3 +1,8 @@
+using Jellmire.Backend;
+using Jellmire.Desktop;
+using Jellmire.Engine;
+using Jellmire.Scenes;
+
 namespace Jellmire;
 
 public static class Program
@@ -5,10 +10,42 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--dump-art") return DumpArt(args);
+        if (args.Length > 0 && args[0] is "--help" or "-h")
+        {
+            Console.WriteLine("Jellmire");
+            Console.WriteLine("  (no arguments)        play");
+            Console.WriteLine("  --size WIDTHxHEIGHT   window size (default 1280x720)");
+            Console.WriteLine("  --script FILE         run a step file instead of reading input (tests)");
+            Console.WriteLine("  --dump-art DIR        write every sprite as a PNG, plus a contact sheet");
+            return 0;
+        }
+        return Play(args);
+    }
 
-        Console.WriteLine("Jellmire");
-        Console.WriteLine("  --dump-art <dir>   write every sprite as a PNG, plus a contact sheet");
-        return 0;
+    private static int Play(string[] args)
+    {
+        DesktopOptions options;
+        try { options = DesktopOptions.FromArgs(args); }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+
+        var dataFolder = DataFolder.Default();
+        Directory.CreateDirectory(dataFolder);
+        var engine = DesktopHost.CreateEngine(options, Path.Combine(dataFolder, "settings.json"));
+        engine.Device.UrlOpener = new ProcessUrlOpener();
+        using var backend = new BackendClient(engine.MainThread, engine.Log, new BackendSettings
+        {
+            DatabasePath = Path.Combine(dataFolder, "backend.db"),
+        });
+        GameSetup.Configure(engine, backend, dataFolder);
+
+        var host = new DesktopHost(engine, options);
+        host.AddShutdownHook(engine.Settings.Save);
+        engine.LoadSceneNow(0);
+        return host.Run();
     }
 
     // Writes the whole art set to a folder, for looking at it outside the game.

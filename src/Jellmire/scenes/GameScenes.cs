@@ -1,0 +1,41 @@
+using Jellmire.Common;
+using Jellmire.Engine;
+
+namespace Jellmire.Scenes;
+
+using Engine = Jellmire.Engine.Engine;
+
+/// <summary>The build: every scene the game loads, in build order.</summary>
+public static class GameScenes
+{
+    public const string Splash = "Splash";
+
+    /// <summary>How many "Level N" scenes the level select offers.</summary>
+    public const int LevelCount = 6;
+
+    /// <summary>Build order: splash first (the app opens it), then the menu, then the levels.</summary>
+    public static IReadOnlyList<string> BuildOrder { get; } =
+    [
+        Splash,
+        SceneNames.MainMenu,
+        .. Enumerable.Range(1, LevelCount).Select(SceneNames.Level),
+        SceneNames.Level1Adventure,
+        SceneNames.Level1Test,
+        SceneNames.Level1,
+    ];
+
+    public static void Register(Engine engine)
+    {
+        var s = engine.Scenes;
+        s.Register(Splash, SplashScene.Build);
+        s.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        for (var n = 1; n <= LevelCount; n++)
+        {
+            var number = n;
+            s.Register(SceneNames.Level(n), b => LevelScene.Build(b, new LevelScene.Info($"Level {number}", "Meadow path", NextButton: false)));
+        }
+        s.Register(SceneNames.Level1Adventure, b => LevelScene.Build(b, new LevelScene.Info("Adventure", "Into the thorny woods", NextButton: false)));
+        s.Register(SceneNames.Level1Test, b => LevelScene.Build(b, new LevelScene.Info("Practice Grounds", "Warm up before the big day", NextButton: true)));
+        s.Register(SceneNames.Level1, b => LevelScene.Build(b, new LevelScene.Info("Slime Meadow", "Where every slime begins", NextButton: false)));
+    }
+}

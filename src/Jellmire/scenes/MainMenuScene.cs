@@ -1,0 +1,269 @@
+using System.Numerics;
+using Jellmire.Art;
+using Jellmire.Common;
+using Jellmire.Common.Audio;
+using Jellmire.Engine;
+using Jellmire.Engine.UI;
+using Jellmire.Shell;
+
+namespace Jellmire.Scenes;
+
+/// <summary>
+/// The main menu: the preparing-game panel with the start-up bar, the login panel with its tabs,
+/// the main-menu panel with the start button, level select and scene buttons, the connection
+/// chip, and the curtain over them all; behind them a drifting backdrop with outlined slimes.
+/// </summary>
+internal static class MainMenuScene
+{
+    private static readonly Lazy<AudioClip> Music = new(MusicLoop.Create);
+
+    public const string NewsUrl = "https://jellmire.example/news";
+    public const string HelpUrl = "https://jellmire.example/help";
+
+    public static void Build(SceneBuilder b)
+    {
+        var e = b.Engine;
+        var style = new Style(e);
+
+        BuildWorld(b, style);
+
+        var canvas = e.AddCanvas("Canvas", matchHeight: 1f);
+        var preparing = BuildPreparing(canvas, style, out var slider, out var stage);
+        var login = BuildLogin(b, canvas, style, out var toMenuButton);
+        var menu = BuildMainMenu(b, canvas, style);
+        var internet = BuildConnectionChip(b, canvas, style, menu);
+
+        // The curtain comes last among the canvas's children, so it draws over every panel and takes their clicks.
+        var curtain = canvas.AddImage("Curtain", Vector2.Zero, Color.White, style.Art(ArtNames.Curtain));
+        curtain.Element.Stretch();
+        curtain.Element.AnchoredX = -1920;
+
+        var flow = b.Object("MenuFlow");
+        var start = flow.Add<SceneTransition>();
+        start.panel = curtain.Element;
+        start.PreparingGamePanel = preparing;
+        start.LoginPanel = login;
+        start.MainMenuPanel = menu;
+
+        var toMenu = flow.Add<TransitionToMainMenu>();
+        toMenu.panel = curtain.Element;
+        toMenu.LoginPanel = login;
+        toMenu.MainMenuPanel = menu;
+        toMenuButton.Clicked.Bind(toMenu, nameof(TransitionToMainMenu.TriggerTransition));
+
+        var bar = flow.Add<LoadingBarController>();
+        bar.sceneTransition = start;
+        bar.panelRect = curtain.Element;
+        bar.TransitionInternetPanel = internet;
+        bar.loadingBar = slider;
+        bar.loadingText = stage;
+
+        var screen = b.Object("Screen");
+        screen.Add<LetterboxEffect>();
+        screen.Add<AutoRotate>();
+
+        var music = b.Object("GameMusic");
+        music.Tag = Tags.GameMusic;
+        music.Add<DoNotDestroy>();
+        var source = music.Add<MusicSource>();
+        source.Clip = Music.Value;
+        source.Volume = 0.45f;
+    }
+
+    private static void BuildWorld(SceneBuilder b, Style style)
+    {
+        var cam = b.Object("Main Camera");
+        cam.Position = new Vector3(0, 0, -10);
+        var camera = cam.Add<WorldCamera>();
+        camera.HalfHeight = 5f;
+        camera.Background = Color.FromHex("#3A8FB7");
+
+        var backdrop = b.Object("Backdrop");
+        var view = backdrop.Add<SpriteView>();
+        view.Sprite = style.Art(ArtNames.TitleBackdrop);
+        view.SortingOrder = -100;
+        if (view.Sprite is { } s) backdrop.LocalScale = new Vector3(23f / s.WorldSize.X, 13f / s.WorldSize.Y, 1);
+
+        var pattern = b.Template("ScrollObject");
+        var patternView = pattern.Add<SpriteView>();
+        patternView.SortingOrder = -50;
+        if (style.Art(ArtNames.ScrollDrop) is { } drop && style.Art(ArtNames.ScrollSparkle) is { } sparkle)
+            patternView.Sprite = ScrollPattern.Make(drop, sparkle, 26, 15);
+
+        var scroller = b.Object("ScrollingBackground").Add<InfiniteDiagonalScrollingBackground>();
+        scroller.scrollObjectTemplate = pattern;
+        scroller.scrollSpeed = 0.35f;
+        // One pattern already fills the view; the clock only tops it up now and then.
+        scroller.numObjects = 1;
+        scroller.spawnDelay = 30f;
+
+        Mascot(b, style, "PibboMascot", ArtNames.PibboIdle, new Vector3(-6.9f, -3.55f, 0), flip: false, Color.FromHex("#FFF6E5"));
+        Mascot(b, style, "MagmaMascot", ArtNames.MagmaIdle, new Vector3(6.9f, -3.55f, 0), flip: true, Color.FromHex("#FFF6E5"));
+    }
+
+    private static void Mascot(SceneBuilder b, Style style, string name, string sprite, Vector3 at, bool flip, Color outline)
+    {
+        var o = b.Object(name);
+        o.Position = at;
+        o.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        var view = o.Add<SpriteView>();
+        view.Sprite = style.Art(sprite);
+        view.FlipX = flip;
+        var so = o.Add<SpriteOutline>();
+        b.Set(so, "outlineColor", outline);
+        b.Set(so, "outlineThickness", 5f);
+    }
+
+    private static SceneObject BuildPreparing(SceneObject canvas, Style style, out UiSlider slider, out RichTextLabel stage)
+    {
+        var panel = Style.Group(canvas, "PreparingGamePanel");
+        var card = style.Card(panel, "Card", new Vector2(1060, 780), new Vector2(0, 0), Style.Cream.WithAlpha(0.94f));
+        var logo = style.Icon(card.Owner, "Logo", ArtNames.SplashLogo, 460, new Vector2(0, 125));
+        // The logo's ribbon sits 0.36 of its height below its centre; the name is written on it.
+        style.Title(logo.Owner, "Title", "Jellmire", new Vector2(330, 70), 56, Style.Ink, new Vector2(0, -0.36f * 460 + 4));
+        slider = card.Owner.AddSlider("LoadingBar", new Vector2(760, 46), Style.CreamShade, Style.Mint, Color.White,
+            style.Art(ArtNames.UiProgressFrame), at: new Vector2(0, -200));
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Interactable = false;
+        slider.Value = 0f;
+        if (slider.Owner.FindChild("Handle") is { } handle) handle.SetActive(false);
+        stage = style.RichText(card.Owner, "LoadingText", "", new Vector2(900, 60), 38, Style.InkSoft, new Vector2(0, -280));
+        return panel;
+    }
+
+    private static SceneObject BuildLogin(SceneBuilder b, SceneObject canvas, Style style, out UiButton continueButton)
+    {
+        var panel = Style.Group(canvas, "LoginPanel");
+        panel.SetActive(false);
+        var card = style.Card(panel, "Card", new Vector2(1000, 760));
+        style.Title(card.Owner, "Heading", "Welcome to Jellmire", new Vector2(900, 90), 64, Style.Ink, new Vector2(0, 300));
+        style.Text(card.Owner, "Subheading", "Sign in to keep your slimes, coins and friends.", new Vector2(900, 50), 32, Style.InkSoft, new Vector2(0, 235));
+
+        var tab1 = TabButton(card.Owner, style, "SignInTab", "Sign In", new Vector2(-185, 150));
+        var tab2 = TabButton(card.Owner, style, "SignUpTab", "Sign Up", new Vector2(185, 150));
+
+        var signIn = style.Block(card.Owner, "SignInPanel", new Vector2(800, 280), Color.White, new Vector2(0, -35));
+        style.Title(signIn.Owner, "Heading", "Sign in", new Vector2(700, 70), 48, Style.MintDeep, new Vector2(0, 80));
+        style.Text(signIn.Owner, "Body", "Use your user name and password to pick up where you left off.",
+            new Vector2(700, 110), 32, Style.InkSoft, new Vector2(0, -30)).Wrap = true;
+
+        var signUp = style.Block(card.Owner, "SignUpPanel", new Vector2(800, 280), Color.White, new Vector2(0, -35));
+        style.Title(signUp.Owner, "Heading", "Create an account", new Vector2(700, 70), 48, Style.Sky, new Vector2(0, 80));
+        style.Text(signUp.Owner, "Body", "New here? Choose a user name, add your e-mail and a password.",
+            new Vector2(700, 110), 32, Style.InkSoft, new Vector2(0, -30)).Wrap = true;
+        signUp.Owner.SetActive(false);
+
+        continueButton = style.IconButton(card.Owner, "ContinueButton", "Continue", ArtNames.IconPlay, new Vector2(420, 110), Style.Mint, new Vector2(0, -280));
+
+        var tabs = b.Object("LoginTabs").Add<TabController>();
+        tabs.tabButton1 = tab1;
+        tabs.tabButton2 = tab2;
+        tabs.panel1 = signIn.Owner;
+        tabs.panel2 = signUp.Owner;
+        return panel;
+    }
+
+    private static UiButton TabButton(SceneObject parent, Style style, string name, string text, Vector2 at)
+    {
+        // The tab's colour is its image's colour (set by the tabs); the light sprite keeps it soft.
+        var b = parent.AddButton(name, "", new Vector2(340, 90), Color.White, style.Art(ArtNames.UiTab), 38, Style.Ink, at);
+        var sheen = b.Owner.AddImage("Sheen", Vector2.Zero, Color.White.WithAlpha(0.55f), style.Art(ArtNames.UiTab), ImageMode.Sliced);
+        sheen.Element.Stretch();
+        sheen.RaycastTarget = false;
+        style.Title(b.Owner, "Label", text, new Vector2(300, 70), 38, Style.Ink, new Vector2(0, 2));
+        return b;
+    }
+
+    private static SceneObject BuildMainMenu(SceneBuilder b, SceneObject canvas, Style style)
+    {
+        var panel = Style.Group(canvas, "MainMenuPanel");
+        panel.SetActive(false);
+        var nav = b.Object("Navigation");
+        var startMenu = nav.Add<StartMenu>();
+        var adventure = nav.Add<loadLevel1>();
+        var practice = nav.Add<SceneLoader>();
+        var links = nav.Add<URLManager>();
+
+        // Top bar: who is playing and what they hold.
+        var profile = style.Card(panel, "ProfileCard", new Vector2(560, 150), new Vector2(330, -185), anchor: new Vector2(0, 1));
+        style.Icon(profile.Owner, "Avatar", ArtNames.PibboOverHead, 120, new Vector2(-200, 4));
+        style.Title(profile.Owner, "PlayerName", "Guest", new Vector2(380, 60), 44, Style.Ink, new Vector2(60, 25), TextAlign.Left);
+        style.Text(profile.Owner, "FriendCode", "Friend code: -", new Vector2(380, 44), 28, Style.InkSoft, new Vector2(60, -30), TextAlign.Left);
+
+        var coins = style.Card(panel, "GelcoinCard", new Vector2(300, 110), new Vector2(800, -185), anchor: new Vector2(0, 1));
+        style.Icon(coins.Owner, "Icon", ArtNames.IconGelcoin, 76, new Vector2(-95, 3));
+        style.Title(coins.Owner, "Balance", "0", new Vector2(180, 60), 46, Style.Ink, new Vector2(40, 3), TextAlign.Left);
+
+        // Centre: the way into the game.
+        var hub = style.Card(panel, "PlayCard", new Vector2(760, 660), new Vector2(0, -50));
+        style.Title(hub.Owner, "Heading", "Ready to bounce?", new Vector2(680, 80), 56, Style.Ink, new Vector2(0, 235));
+        var play = style.IconButton(hub.Owner, "StartButton", "Play", ArtNames.IconPlay, new Vector2(560, 140), Style.Mint, new Vector2(0, 95), fontSize: 60);
+        play.Clicked.Bind(startMenu, nameof(StartMenu.StartGame));
+
+        var levelsButton = style.IconButton(hub.Owner, "LevelsButton", "Levels", ArtNames.IconStar, new Vector2(560, 100), Style.Grape, new Vector2(0, -40));
+        var adventureButton = style.IconButton(hub.Owner, "AdventureButton", "Adventure", ArtNames.IconTrophy, new Vector2(272, 96), Style.Sky, new Vector2(-144, -160), fontSize: 32);
+        adventureButton.Clicked.Bind(adventure, nameof(loadLevel1.loadScene));
+        var practiceButton = style.IconButton(hub.Owner, "PracticeButton", "Practice", ArtNames.IconRestart, new Vector2(272, 96), Style.Sky, new Vector2(144, -160), fontSize: 32);
+        practiceButton.Clicked.Bind(practice, nameof(SceneLoader.LoadLevel1Adventure));
+
+        var news = style.IconButton(hub.Owner, "NewsButton", "News", ArtNames.IconLink, new Vector2(272, 80), Style.InkSoft, new Vector2(-144, -262), fontSize: 30);
+        news.Clicked.Bind(links, nameof(URLManager.OpenURL), NewsUrl);
+        var help = style.IconButton(hub.Owner, "HelpButton", "Help", ArtNames.IconLink, new Vector2(272, 80), Style.InkSoft, new Vector2(144, -262), fontSize: 30);
+        help.Clicked.Bind(links, nameof(URLManager.OpenURL), HelpUrl);
+
+        BuildLevelSelect(b, panel, style, levelsButton);
+        return panel;
+    }
+
+    private static void BuildLevelSelect(SceneBuilder b, SceneObject menu, Style style, UiButton opener)
+    {
+        var pop = style.Card(menu, "LevelSelect", new Vector2(900, 640), new Vector2(0, -50));
+        var popper = pop.Owner.Add<playPanelTransition>();
+        opener.Clicked.Bind(popper, nameof(playPanelTransition.Open));
+        style.Title(pop.Owner, "Heading", "Choose a level", new Vector2(700, 80), 56, Style.Ink, new Vector2(0, 225));
+        var close = style.RoundIcon(pop.Owner, "CloseButton", ArtNames.IconClose, 96, Style.Coral, new Vector2(-70, -70), new Vector2(1, 1));
+        close.Clicked.Bind(popper, nameof(playPanelTransition.Close));
+
+        var grid = pop.Owner.AddElement("Grid", new Vector2(780, 380), new Vector2(0, -40));
+        var layout = grid.Owner.Add<GridLayout>();
+        layout.CellSize = new Vector2(230, 170);
+        layout.CellSpacing = new Vector2(45, 40);
+        layout.Columns = 3;
+        layout.Alignment = BlockAlign.Center;
+
+        var select = b.Object("LevelSelectMenu").Add<levelmenu1>();
+        var buttons = new UiButton[GameScenes.LevelCount];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var n = i + 1;
+            var btn = style.Button(grid.Owner, $"Level{n}Button", n.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Vector2(230, 170), i % 2 == 0 ? Style.Mint : Style.Sky, fontSize: 72);
+            btn.Clicked.Bind(select, nameof(levelmenu1.OpenLevel), n);
+            buttons[i] = btn;
+        }
+        select.buttons = buttons;
+    }
+
+    private static SceneObject BuildConnectionChip(SceneBuilder b, SceneObject canvas, Style style, SceneObject menu)
+    {
+        // Shown at start by the loading bar; once told the server is up, it slides away to the right.
+        var holder = canvas.AddElement("TransitionInternetPanel", new Vector2(600, 110), new Vector2(-340, -185), new Vector2(1, 1));
+        var chip = style.Card(holder.Owner, "StatusChip", new Vector2(600, 110), tint: Style.Night.WithAlpha(0.9f));
+        var check = chip.Owner.Add<UiButton>();
+        check.TargetImage = chip;
+        style.Icon(chip.Owner, "Wifi", ArtNames.IconWifi, 64, new Vector2(-245, 2));
+        var status = style.RichText(chip.Owner, "StatusText", "Tap to check the server", new Vector2(330, 60), 28, Style.Cream,
+            new Vector2(-40, 2), TextAlign.Left);
+        var connect = style.Button(chip.Owner, "ConnectButton", "Connect", new Vector2(170, 76), Style.Mint, new Vector2(195, 2), fontSize: 28);
+
+        var manager = b.Object("Connection").Add<ConnectionManager>();
+        manager.statusText = status;
+        manager.panelRect = chip.Element;
+        manager.MainMenuPanel = menu;
+        manager.TransitionInternetPanel = holder.Owner;
+        check.Clicked.Bind(manager, nameof(ConnectionManager.TransitionUpdateStatus));
+        connect.Clicked.Bind(manager, nameof(ConnectionManager.SetConnected), true);
+        return holder.Owner;
+    }
+}

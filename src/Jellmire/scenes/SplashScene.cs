@@ -1,0 +1,42 @@
+using System.Numerics;
+using Jellmire.Art;
+using Jellmire.Common;
+using Jellmire.Engine;
+using Jellmire.Engine.UI;
+using Jellmire.Shell;
+
+namespace Jellmire.Scenes;
+
+/// <summary>The first scene: the logo fades in and out, then the main menu loads.</summary>
+internal static class SplashScene
+{
+    public static void Build(SceneBuilder b)
+    {
+        var e = b.Engine;
+        var style = new Style(e);
+        var cam = b.Object("Main Camera");
+        cam.Position = new Vector3(0, 0, -10);
+        cam.Add<WorldCamera>().Background = Style.Night;
+
+        var canvas = e.AddCanvas("Canvas", matchHeight: 1f);
+        var back = canvas.AddImage("Background", Vector2.Zero, Style.Night);
+        back.Element.Stretch();
+        var logo = canvas.AddImage("SplashImage", new Vector2(640, 640), Color.White, style.Art(ArtNames.SplashLogo), at: new Vector2(0, 80));
+        logo.PreserveAspect = true;
+        // The name goes on the logo's ribbon, 0.36 of its height below its centre.
+        var title = style.Title(canvas, "Title", "Jellmire", new Vector2(460, 90), 76, Style.Ink, at: new Vector2(0, 80 - 0.36f * 640 + 5));
+        var tag = style.Text(canvas, "Tagline", "a slime's adventure", new Vector2(1000, 60), 42, Style.Mint, at: new Vector2(0, -330));
+        var follow1 = b.Object("TitleFade").Add<AlphaFollower>();
+        follow1.source = logo; follow1.target = title;
+        var follow2 = b.Object("TaglineFade").Add<AlphaFollower>();
+        follow2.source = logo; follow2.target = tag;
+
+        var loader = b.Object("SplashLoader").Add<ScnenLoader>();
+        loader.splashImage = logo;
+        loader.loadLevel = SceneNames.MainMenu;
+
+        var screen = b.Object("Screen");
+        screen.Add<LetterboxEffect>();
+        screen.Add<AutoRotate>();
+    }
+}
