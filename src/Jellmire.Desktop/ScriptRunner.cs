@@ -36,7 +36,7 @@ public sealed class ScriptException(string message) : Exception(message);
 /// wait-visible PATH [SECONDS] wait until the element is visible (5 s by default), else fail
 /// expect-text PATH TEXT...    fail unless the element shows exactly this text
 /// expect-visible PATH | expect-hidden PATH
-/// screenshot FILE.png         save what this frame drew
+/// screenshot FILE.png         save what this frame drew (relative paths are from the script's folder)
 /// dump FILE                   write every element's window rect, visibility and text (tab-separated)
 /// quit [CODE]                 end the run (the end of the file quits with 0 too)
 /// </code>
@@ -75,8 +75,13 @@ public sealed class ScriptRunner
     public static ScriptRunner Load(string path, Engine engine)
     {
         if (!File.Exists(path)) throw new ScriptException($"the script '{path}' does not exist");
-        return Parse(File.ReadAllLines(path), engine);
+        var runner = Parse(File.ReadAllLines(path), engine);
+        runner.BaseFolder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        return runner;
     }
+
+    /// <summary>Relative screenshot and dump paths are taken from here (the script's folder).</summary>
+    public string BaseFolder { get; set; } = Directory.GetCurrentDirectory();
 
     public static ScriptRunner Parse(IReadOnlyList<string> lines, Engine engine)
     {
@@ -212,7 +217,7 @@ public sealed class ScriptRunner
         afterDraw = null;
         try
         {
-            var file = Path.GetFullPath(s.Args[0]);
+            var file = Path.GetFullPath(Path.Combine(BaseFolder, s.Args[0]));
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             if (s.Verb == "screenshot")
             {
