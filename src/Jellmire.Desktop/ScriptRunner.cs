@@ -20,7 +20,7 @@ public sealed class ScriptException(string message) : Exception(message);
 ///
 /// A step may start with a time: "@2.5s" or "@150f" waits until that script time or frame;
 /// "+0.5s" or "+30f" waits that long after the previous step. Without one, a step runs in the
-/// frame after the previous step (or in the same frame, for steps that take no time).
+/// frame after the previous step: one step per frame, so a check sees what the input before it did.
 ///
 /// <code>
 /// click PATH                  press and release on the element's centre
@@ -184,7 +184,8 @@ public sealed class ScriptRunner
                 running = null;
                 Done();
             }
-            while (!Finished && afterDraw is null && index < steps.Count)
+            // One step per frame, so a check sees what the input before it did.
+            if (!Finished && afterDraw is null && index < steps.Count && frame > lastStepFrame)
             {
                 var s = steps[index];
                 if (!IsDue(s)) return;
@@ -195,13 +196,10 @@ public sealed class ScriptRunner
                     return;
                 }
                 var work = Run(s);
-                if (work is not null)
+                if (work is not null && work.MoveNext() && work.Current)
                 {
-                    if (work.MoveNext() && work.Current)
-                    {
-                        running = work;
-                        return;
-                    }
+                    running = work;
+                    return;
                 }
                 Done();
             }
@@ -310,6 +308,7 @@ public sealed class ScriptRunner
             yield return true;
             Driver.MoveTo(Vector2.Lerp(from, to, i / (float)frames));
         }
+        yield return true; // a frame at the end point before letting go
         Driver.ReleaseAt(to);
         yield return false;
     }
