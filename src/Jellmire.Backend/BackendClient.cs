@@ -1,0 +1,212 @@
+using Jellmire.Backend.Embedded;
+using Jellmire.Engine;
+
+namespace Jellmire.Backend;
+
+/// <summary>
+/// The game's one backend client. Every call returns at once; later exactly one of its two
+/// callbacks runs on the main thread, in a later frame (never inside the call). A callback that
+/// throws is caught and written to the debug log at error level.
+///
+/// The client holds one signed-in player for the whole app. A successful sign-in or
+/// registration replaces it when its reply arrives, before the success callback runs; a failure
+/// leaves it; only <see cref="ForgetAllCredentials"/> drops it. Each request acts for the player
+/// signed in when it is sent. Calls that need a player throw <see cref="NotSignedInException"/>
+/// when nobody is signed in, and then send nothing.
+/// </summary>
+public sealed class BackendClient : IDisposable
+{
+    private readonly MainThreadQueue mainThread;
+    private readonly DebugLog log;
+    private readonly IBackendService service;
+    private readonly IBackendTransport transport;
+    private readonly IDisposable? ownedService;
+    private readonly IDisposable? ownedTransport;
+    private Session? session;
+
+    private sealed record Session(string Ticket, string PlayerId);
+
+    public BackendClient(MainThreadQueue mainThread, DebugLog log, BackendSettings? settings = null)
+    {
+        this.mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
+        this.log = log ?? throw new ArgumentNullException(nameof(log));
+        Settings = settings ?? new BackendSettings();
+
+        if (Settings.Service is { } given) service = given;
+        else
+        {
+            var s = Settings;
+            var lazy = new LazyService(() => new SqliteBackendService(s.ResolveDatabasePath(), s, PostInfo));
+            service = lazy;
+            ownedService = lazy;
+        }
+
+        if (Settings.Transport is { } t) transport = t;
+        else
+        {
+            var worker = new BackgroundTransport(mainThread);
+            transport = worker;
+            ownedTransport = worker;
+        }
+    }
+
+    public BackendSettings Settings { get; }
+
+    public string TitleId => Settings.TitleId;
+
+    /// <summary>True while the client holds a signed-in player.</summary>
+    public bool IsClientLoggedIn() => session is not null;
+
+    /// <summary>The signed-in player's id, or null.</summary>
+    public string? SignedInPlayerId => session?.PlayerId;
+
+    /// <summary>Drops the signed-in player. Replies of requests already sent are still delivered.</summary>
+    public void ForgetAllCredentials() => session = null;
+
+    // Only for tests that prove the ticket never reaches the disk or the log.
+    internal string? SessionTicketForTests => session?.Ticket;
+
+    // ---- sign-in and registration (no player needed) ----
+
+    public void LoginWithPlayFab(UserNameSignInRequest request, Action<SignInReply?> onSuccess, Action<BackendError> onError)
+    {
+        var title = TitleId;
+        SendSignIn(nameof(LoginWithPlayFab), request, r => r.Copy(), r => service.LoginWithPlayFab(title, r), onSuccess, onError);
+    }
+
+    public void LoginWithEmailAddress(EmailSignInRequest request, Action<SignInReply?> onSuccess, Action<BackendError> onError)
+    {
+        var title = TitleId;
+        SendSignIn(nameof(LoginWithEmailAddress), request, r => r.Copy(), r => service.LoginWithEmailAddress(title, r), onSuccess, onError);
+    }
+
+    public void LoginWithCustomID(DeviceSignInRequest request, Action<SignInReply?> onSuccess, Action<BackendError> onError)
+    {
+        var title = TitleId;
+        SendSignIn(nameof(LoginWithCustomID), request, r => r.Copy(), r => service.LoginWithCustomID(title, r), onSuccess, onError);
+    }
+
+    public void RegisterPlayFabUser(RegistrationRequest request, Action<SignInReply?> onSuccess, Action<BackendError> onError)
+    {
+        var title = TitleId;
+        SendSignIn(nameof(RegisterPlayFabUser), request, r => r.Copy(), r => service.RegisterPlayFabUser(title, r), onSuccess, onError);
+    }
+
+    public void SendAccountRecoveryEmail(RecoveryMailRequest request, Action<RecoveryMailReply?> onSuccess, Action<BackendError> onError)
+    {
+        Check(request, onSuccess, onError);
+        var copy = request.Copy();
+        Dispatch(nameof(SendAccountRecoveryEmail), copy, null,
+            () => Plain(service.SendAccountRecoveryEmail(copy)), onSuccess, onError);
+    }
+
+    // ---- calls for the signed-in player ----
+
+    public void GetAccountInfo(AccountInfoRequest request, Action<AccountInfoReply?> onSuccess, Action<BackendError> onError) =>
+        SendForPlayer(nameof(GetAccountInfo), request, r => r.Copy(), (t, r) => service.GetAccountInfo(t, r), onSuccess, onError);
+
+    public void GetUserData(UserDataRequest request, Action<UserDataReply?> onSuccess, Action<BackendError> onError) =>
+        SendForPlayer(nameof(GetUserData), request, r => r.Copy(), (t, r) => service.GetUserData(t, r), onSuccess, onError);
+
+    public void UpdateUserData(UserDataWriteRequest request, Action<DataWriteReply?> onSuccess, Action<BackendError> onError) =>
+        SendForPlayer(nameof(UpdateUserData), request, r => r.Copy(), (t, r) => service.UpdateUserData(t, r), onSuccess, onError);
+
+    public void GetUserInventory(InventoryRequest request, Action<InventoryReply?> onSuccess, Action<BackendError> onError) =>
+        SendForPlayer(nameof(GetUserInventory), request, r => r.Copy(), (t, r) => service.GetUserInventory(t, r), onSuccess, onError);
+
+    public void AddUserVirtualCurrency(CurrencyChangeRequest request, Action<CurrencyChangeReply?> onSuccess, Action<BackendError> onError) =>
+        SendForPlayer(nameof(AddUserVirtualCurrency), request, r => r.Copy(), (t, r) => service.AddUserVirtualCurrency(t, r), onSuccess, onError);
+
+    public void SubtractUserVirtualCurrency(CurrencyChangeRequest request, Action<CurrencyChangeReply?> onSuccess, Action<BackendError> onError) =>
+        SendForPlayer(nameof(SubtractUserVirtualCurrency), request, r => r.Copy(), (t, r) => service.SubtractUserVirtualCurrency(t, r), onSuccess, onError);
+
+    public void AddFriend(FriendAddRequest request, Action<FriendAddedReply?> onSuccess, Action<BackendError> onError) =>
+        SendForPlayer(nameof(AddFriend), request, r => r.Copy(), (t, r) => service.AddFriend(t, r), onSuccess, onError);
+
+    public void GetFriendsList(FriendsListRequest request, Action<FriendsListReply?> onSuccess, Action<BackendError> onError) =>
+        SendForPlayer(nameof(GetFriendsList), request, r => r.Copy(), (t, r) => service.GetFriendsList(t, r), onSuccess, onError);
+
+    // ---- plumbing ----
+
+    private static void Check(object request, Delegate onSuccess, Delegate onError)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onError);
+    }
+
+    private void SendSignIn<TReq>(string operation, TReq request, Func<TReq, TReq> copy,
+        Func<TReq, ServiceResult<SignInResult>> call, Action<SignInReply?> onSuccess, Action<BackendError> onError)
+        where TReq : class
+    {
+        Check(request, onSuccess, onError);
+        var snapshot = copy(request);
+        Dispatch(operation, snapshot, null, () =>
+        {
+            var result = call(snapshot);
+            return result.Succeeded
+                ? BackendOutcome.Success(result.Value!.Reply, result.Value)
+                : BackendOutcome.Failure(result.Error!);
+        }, onSuccess, onError);
+    }
+
+    private void SendForPlayer<TReq, TReply>(string operation, TReq request, Func<TReq, TReq> copy,
+        Func<string, TReq, ServiceResult<TReply>> call, Action<TReply?> onSuccess, Action<BackendError> onError)
+        where TReq : class where TReply : class
+    {
+        Check(request, onSuccess, onError);
+        // Captured now: the request acts for whoever is signed in at the moment it is sent.
+        var current = session ?? throw new NotSignedInException(operation);
+        var snapshot = copy(request);
+        Dispatch(operation, snapshot, current.PlayerId, () => Plain(call(current.Ticket, snapshot)), onSuccess, onError);
+    }
+
+    private static BackendOutcome Plain<T>(ServiceResult<T> result) where T : class =>
+        result.Succeeded ? BackendOutcome.Success(result.Value) : BackendOutcome.Failure(result.Error!);
+
+    private void Dispatch<TReply>(string operation, object request, string? actsFor, Func<BackendOutcome> work,
+        Action<TReply?> onSuccess, Action<BackendError> onError) where TReply : class
+    {
+        var call = new BackendCall(operation, request, actsFor, work, outcome => Complete(operation, outcome, onSuccess, onError));
+        transport.Send(call);
+    }
+
+    private void Complete<TReply>(string operation, BackendOutcome outcome, Action<TReply?> onSuccess, Action<BackendError> onError)
+        where TReply : class
+    {
+        if (!outcome.Succeeded)
+        {
+            var error = outcome.Error!.ForOperation(operation);
+            Invoke(() => onError(error), operation, "error");
+            return;
+        }
+
+        if (outcome.Reply is not null and not TReply)
+        {
+            var wrong = new BackendError(BackendErrorCode.ServiceUnavailable,
+                $"The backend answered with {outcome.Reply.GetType().Name} where {typeof(TReply).Name} was expected.", null, operation);
+            Invoke(() => onError(wrong), operation, "error");
+            return;
+        }
+
+        if (outcome.SignIn is { } granted) session = new Session(granted.SessionTicket, granted.PlayerId);
+        var reply = (TReply?)outcome.Reply;
+        Invoke(() => onSuccess(reply), operation, "success");
+    }
+
+    private void Invoke(Action callback, string operation, string kind)
+    {
+        try { callback(); }
+        catch (Exception ex) { log.Exception(ex, $"{kind} callback of {operation}"); }
+    }
+
+    // The service may log from its worker; the debug log is written on the main thread.
+    private void PostInfo(string text) => mainThread.Post(() => log.Info(text));
+
+    /// <summary>Stops the worker (after it has finished what was sent) and closes what the client opened itself.</summary>
+    public void Dispose()
+    {
+        ownedTransport?.Dispose();
+        ownedService?.Dispose();
+    }
+}

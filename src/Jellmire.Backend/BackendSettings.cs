@@ -1,0 +1,35 @@
+using Jellmire.Engine;
+
+namespace Jellmire.Backend;
+
+/// <summary>How a <see cref="BackendClient"/> reaches its service. Every value has a playable default.</summary>
+public sealed class BackendSettings
+{
+    public const string DefaultTitleId = "JELLMIRE";
+    public const string DatabaseFileName = "backend.db";
+    public const int DefaultPasswordIterations = 600_000;
+
+    /// <summary>The title the client signs in to; the embedded service serves this title.</summary>
+    public string TitleId { get; init; } = DefaultTitleId;
+
+    /// <summary>The service to talk to; null for the embedded SQLite service at <see cref="DatabasePath"/>.</summary>
+    public IBackendService? Service { get; init; }
+
+    /// <summary>The embedded service's database; null for backend.db in the game's data folder.</summary>
+    public string? DatabasePath { get; init; }
+
+    /// <summary>How requests travel; null for a background worker that answers through the main-thread queue.</summary>
+    public IBackendTransport? Transport { get; init; }
+
+    /// <summary>PBKDF2-HMAC-SHA256 rounds for new password hashes. Tests lower it; players keep the default.</summary>
+    public int PasswordIterations { get; init; } = DefaultPasswordIterations;
+
+    /// <summary>Balances a new account starts with; these codes are also the only currencies the service knows.</summary>
+    public IReadOnlyDictionary<string, int> StartingBalances { get; init; } = new Dictionary<string, int>
+    {
+        ["GX"] = 250,
+        ["FZ"] = 20,
+    };
+
+    public string ResolveDatabasePath() => DatabasePath ?? Path.Combine(DataFolder.Default(), DatabaseFileName);
+}

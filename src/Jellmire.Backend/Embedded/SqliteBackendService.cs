@@ -1,0 +1,622 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Jellmire.Backend.Embedded;
+
+/// <summary>A message the service would have mailed; kept in the outbox table since there is no mail server.</summary>
+public sealed record OutboxMessage(long Id, string To, string Subject, string Body, DateTime CreatedAt);
+
+/// <summary>
+/// The embedded backend: accounts, per-player data, currencies, friends and the recovery outbox
+/// in one SQLite file (WAL mode). Safe to call from several threads; every write is one
+/// transaction, committed before the method returns. All SQL is parameterised.
+///
+/// Passwords are kept only as salted PBKDF2-HMAC-SHA256 hashes with their salt and round count.
+/// Session tickets live in memory only, and only as hashes, so a restart of the service ends
+/// every session (players sign in again; their data stays). Device ids are stored hashed too,
+/// since anyone who knows one can sign in with it.
+/// </summary>
+public sealed class SqliteBackendService : IBackendService, IDisposable
+{
+    private const int SchemaVersion = 1;
+
+    private readonly string connectionString;
+    private readonly SqliteConnection? memoryKeeper;
+    private readonly object? memoryGate;
+    private readonly Action<string>? log;
+    private readonly int iterations;
+    private readonly Dictionary<string, int> startingBalances;
+    private readonly ConcurrentDictionary<string, string> sessions = new(StringComparer.Ordinal);
+    private readonly Lazy<(byte[] Salt, byte[] Hash)> decoy;
+    private volatile bool disposed;
+
+    /// <summary>Opens (or creates) the database file. Throws when the file cannot be opened.</summary>
+    public SqliteBackendService(string databasePath, BackendSettings? settings = null, Action<string>? log = null)
+        : this(settings, log)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
+        DatabasePath = Path.GetFullPath(databasePath);
+        var folder = Path.GetDirectoryName(DatabasePath);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        Initialise(wal: true);
+    }
+
+    private SqliteBackendService(string memoryName, BackendSettings? settings, Action<string>? log, bool _)
+        : this(settings, log)
+    {
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = memoryName,
+            Mode = SqliteOpenMode.Memory,
+            Cache = SqliteCacheMode.Shared,
+        }.ToString();
+        // A shared in-memory database lives while one connection to it is open.
+        memoryKeeper = new SqliteConnection(connectionString);
+        memoryKeeper.Open();
+        memoryGate = new object();
+        Initialise(wal: false);
+    }
+
+    private SqliteBackendService(BackendSettings? settings, Action<string>? log)
+    {
+        settings ??= new BackendSettings();
+        if (settings.PasswordIterations < 1) throw new ArgumentOutOfRangeException(nameof(settings), "PasswordIterations must be at least 1.");
+        if (settings.StartingBalances.Any(kv => kv.Value < 0 || string.IsNullOrEmpty(kv.Key)))
+            throw new ArgumentOutOfRangeException(nameof(settings), "Starting balances need a code and an amount of 0 or more.");
+        TitleId = settings.TitleId;
+        iterations = settings.PasswordIterations;
+        startingBalances = new Dictionary<string, int>(settings.StartingBalances, StringComparer.Ordinal);
+        this.log = log;
+        connectionString = "";
+        decoy = new Lazy<(byte[], byte[])>(() => PasswordHasher.Hash("decoy password", iterations));
+    }
+
+    /// <summary>
+    /// A private database in memory, gone when the service is disposed: for tests of the game
+    /// that want the real rules without a file. Its calls run one at a time.
+    /// </summary>
+    public static SqliteBackendService InMemory(BackendSettings? settings = null, Action<string>? log = null) =>
+        new("jellmire-" + Guid.NewGuid().ToString("N"), settings, log, true);
+
+    /// <summary>The database file; null for an in-memory service.</summary>
+    public string? DatabasePath { get; }
+
+    /// <summary>The only title this service serves.</summary>
+    public string TitleId { get; }
+
+    // ---- set-up ----
+
+    private void Initialise(bool wal)
+    {
+        using var conn = OpenConnection();
+        var c = new Db(conn, null);
+        if (wal)
+        {
+            var mode = c.Scalar("PRAGMA journal_mode = WAL;") as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                throw new InvalidOperationException($"The backend database could not switch to WAL mode (it reports '{mode}').");
+        }
+        var version = Convert.ToInt32(c.Scalar("PRAGMA user_version;"), CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+            throw new InvalidOperationException($"The backend database was written by a newer version of the game (schema {version}).");
+        using var tx = conn.BeginTransaction(deferred: false);
+        var db = new Db(conn, tx);
+        db.Exec("""
+            CREATE TABLE IF NOT EXISTS players (
+                player_id TEXT PRIMARY KEY NOT NULL,
+                username TEXT NOT NULL DEFAULT '',
+                username_key TEXT UNIQUE,
+                email TEXT,
+                email_key TEXT UNIQUE,
+                password_hash BLOB,
+                password_salt BLOB,
+                password_iterations INTEGER,
+                created_at TEXT NOT NULL
+            );
+            CREATE TABLE IF NOT EXISTS device_ids (
+                custom_id_hash TEXT PRIMARY KEY NOT NULL,
+                player_id TEXT NOT NULL REFERENCES players(player_id)
+            );
+            CREATE TABLE IF NOT EXISTS user_data (
+                player_id TEXT NOT NULL REFERENCES players(player_id),
+                data_key TEXT NOT NULL,
+                value TEXT NOT NULL,
+                updated_at TEXT NOT NULL,
+                PRIMARY KEY (player_id, data_key)
+            );
+            CREATE TABLE IF NOT EXISTS balances (
+                player_id TEXT NOT NULL REFERENCES players(player_id),
+                currency TEXT NOT NULL,
+                amount INTEGER NOT NULL CHECK (amount >= 0 AND amount <= 2147483647),
+                PRIMARY KEY (player_id, currency)
+            );
+            CREATE TABLE IF NOT EXISTS friends (
+                seq INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id TEXT NOT NULL REFERENCES players(player_id),
+                friend_id TEXT NOT NULL REFERENCES players(player_id),
+                added_at TEXT NOT NULL,
+                UNIQUE (player_id, friend_id)
+            );
+            CREATE TABLE IF NOT EXISTS outbox (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                to_address TEXT NOT NULL,
+                subject TEXT NOT NULL,
+                body TEXT NOT NULL,
+                created_at TEXT NOT NULL
+            );
+            """);
+        db.Exec($"PRAGMA user_version = {SchemaVersion};");
+        tx.Commit();
+    }
+
+    private SqliteConnection OpenConnection()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        new Db(c, null).Exec("PRAGMA foreign_keys = ON;");
+        return c;
+    }
+
+    // ---- sign-in and registration ----
+
+    public ServiceResult<SignInResult> RegisterPlayFabUser(string titleId, RegistrationRequest request) => Guard(() =>
+    {
+        if (TitleProblem(titleId) is { } bad) return bad;
+        if (request is null) return Invalid<SignInResult>("The registration request is missing.");
+
+        var details = new ErrorDetailMap();
+        BackendErrorCode? first = null;
+        string? firstMessage = null;
+        void Problem(string field, BackendErrorCode code, string? problem)
+        {
+            if (problem is null) return;
+            details.Add(field, problem);
+            if (first is null) { first = code; firstMessage = problem; }
+        }
+
+        Problem("Email", BackendErrorCode.InvalidEmailAddress, AccountRules.EmailProblem(request.Email));
+        var wantsName = request.RequireBothUsernameAndEmail || !string.IsNullOrEmpty(request.Username);
+        if (wantsName) Problem("Username", BackendErrorCode.InvalidUsername, AccountRules.UsernameProblem(request.Username));
+        Problem("Password", BackendErrorCode.InvalidPassword, AccountRules.PasswordProblem(request.Password));
+        if (first is { } code) return ServiceResult<SignInResult>.Fail(code, firstMessage!, details);
+
+        var email = request.Email!;
+        var username = wantsName ? request.Username! : "";
+        // The slow hash runs before the write lock is taken.
+        var (salt, hash) = PasswordHasher.Hash(request.Password!, iterations);
+
+        return Write(c =>
+        {
+            if (username.Length > 0 &&
+                c.Scalar("SELECT 1 FROM players WHERE username_key = $k;", ("$k", AccountRules.UsernameKey(username))) is not null)
+                return ServiceResult<SignInResult>.Fail(BackendErrorCode.UsernameNotAvailable, "That user name is already taken.",
+                    Detail("Username", "already taken"));
+            if (c.Scalar("SELECT 1 FROM players WHERE email_key = $k;", ("$k", AccountRules.EmailKey(email))) is not null)
+                return ServiceResult<SignInResult>.Fail(BackendErrorCode.EmailAddressNotAvailable, "That e-mail address is already in use.",
+                    Detail("Email", "already in use"));
+            var id = CreatePlayer(c, username, email, salt, hash);
+            return ServiceResult<SignInResult>.Ok(StartSession(id, newlyCreated: true));
+        });
+    });
+
+    public ServiceResult<SignInResult> LoginWithPlayFab(string titleId, UserNameSignInRequest request) => Guard(() =>
+    {
+        if (TitleProblem(titleId) is { } bad) return bad;
+        if (request is null) return Invalid<SignInResult>("The sign-in request is missing.");
+        const string wrong = "The user name or password is incorrect.";
+        var key = string.IsNullOrEmpty(request.Username) ? null : AccountRules.UsernameKey(request.Username);
+        return CheckPassword(key is null ? null : "SELECT player_id, password_hash, password_salt, password_iterations FROM players WHERE username_key = $k;",
+            key, request.Password, wrong);
+    });
+
+    public ServiceResult<SignInResult> LoginWithEmailAddress(string titleId, EmailSignInRequest request) => Guard(() =>
+    {
+        if (TitleProblem(titleId) is { } bad) return bad;
+        if (request is null) return Invalid<SignInResult>("The sign-in request is missing.");
+        if (AccountRules.EmailProblem(request.Email) is { } problem)
+            return ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidEmailAddress, problem, Detail("Email", problem));
+        return CheckPassword("SELECT player_id, password_hash, password_salt, password_iterations FROM players WHERE email_key = $k;",
+            AccountRules.EmailKey(request.Email!), request.Password, "The e-mail address or password is incorrect.");
+    });
+
+    /// <summary>One answer for an unknown account and a wrong password, and about the same time for both.</summary>
+    private ServiceResult<SignInResult> CheckPassword(string? sql, string? key, string? password, string wrongMessage)
+    {
+        var wrong = ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidCredentials, wrongMessage);
+        if (string.IsNullOrEmpty(password) || password.Length > AccountRules.MaxPasswordLength) return wrong;
+
+        var found = sql is null ? null : Read(c => c.Rows(sql, r => new StoredPassword(r.GetString(0),
+            r.IsDBNull(1) ? null : (byte[])r[1], r.IsDBNull(2) ? null : (byte[])r[2], r.IsDBNull(3) ? 0 : r.GetInt32(3)),
+            ("$k", key)).FirstOrDefault());
+
+        if (found is not { Hash: not null, Salt: not null, Rounds: > 0 })
+        {
+            var d = decoy.Value;
+            PasswordHasher.Verify(password, d.Salt, iterations, d.Hash);
+            return wrong;
+        }
+        return PasswordHasher.Verify(password, found.Salt!, found.Rounds, found.Hash!)
+            ? ServiceResult<SignInResult>.Ok(StartSession(found.Id, newlyCreated: false))
+            : wrong;
+    }
+
+    public ServiceResult<SignInResult> LoginWithCustomID(string titleId, DeviceSignInRequest request) => Guard(() =>
+    {
+        if (TitleProblem(titleId) is { } bad) return bad;
+        if (request is null) return Invalid<SignInResult>("The sign-in request is missing.");
+        if (string.IsNullOrEmpty(request.CustomId) || request.CustomId.Length > AccountRules.MaxCustomIdLength)
+            return ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidCustomId,
+                $"A device id is 1 to {AccountRules.MaxCustomIdLength} characters.");
+
+        var idHash = Sha256Hex(request.CustomId);
+        const string find = "SELECT player_id FROM device_ids WHERE custom_id_hash = $h;";
+        if (Read(c => c.Scalar(find, ("$h", idHash))) is string known)
+            return ServiceResult<SignInResult>.Ok(StartSession(known, newlyCreated: false));
+        if (!request.CreateAccount)
+            return ServiceResult<SignInResult>.Fail(BackendErrorCode.AccountNotFound, "No account is linked to this device id.");
+
+        return Write(c =>
+        {
+            // Checked again under the write lock: two first sign-ins of one device make one account.
+            if (c.Scalar(find, ("$h", idHash)) is string raced)
+                return ServiceResult<SignInResult>.Ok(StartSession(raced, newlyCreated: false));
+            var id = CreatePlayer(c, "", null, null, null);
+            c.Exec("INSERT INTO device_ids (custom_id_hash, player_id) VALUES ($h, $p);", ("$h", idHash), ("$p", id));
+            return ServiceResult<SignInResult>.Ok(StartSession(id, newlyCreated: true));
+        });
+    });
+
+    private sealed record StoredPassword(string Id, byte[]? Hash, byte[]? Salt, int Rounds);
+
+    private string CreatePlayer(Db c, string username, string? email, byte[]? salt, byte[]? hash)
+    {
+        string id;
+        do id = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+        while (c.Scalar("SELECT 1 FROM players WHERE player_id = $p;", ("$p", id)) is not null);
+
+        c.Exec("""
+            INSERT INTO players (player_id, username, username_key, email, email_key, password_hash, password_salt, password_iterations, created_at)
+            VALUES ($p, $u, $uk, $e, $ek, $h, $s, $i, $t);
+            """,
+            ("$p", id), ("$u", username), ("$uk", username.Length > 0 ? AccountRules.UsernameKey(username) : null),
+            ("$e", email), ("$ek", email is null ? null : AccountRules.EmailKey(email)),
+            ("$h", hash), ("$s", salt), ("$i", hash is null ? null : iterations), ("$t", Now()));
+        foreach (var (code, amount) in startingBalances)
+            c.Exec("INSERT INTO balances (player_id, currency, amount) VALUES ($p, $c, $a);",
+                ("$p", id), ("$c", code), ("$a", amount));
+        return id;
+    }
+
+    private SignInResult StartSession(string playerId, bool newlyCreated)
+    {
+        var ticket = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+        sessions[Sha256Hex(ticket)] = playerId;
+        return new SignInResult(new SignInReply { PlayFabId = playerId, NewlyCreated = newlyCreated }, ticket, playerId);
+    }
+
+    // ---- calls for a signed-in player ----
+
+    public ServiceResult<AccountInfoReply> GetAccountInfo(string sessionTicket, AccountInfoRequest request) => ForPlayer<AccountInfoReply>(sessionTicket, me =>
+    {
+        var target = request?.PlayFabId is null ? me : NormaliseId(request.PlayFabId);
+        var info = Read(c => c.Rows("SELECT player_id, username, created_at FROM players WHERE player_id = $p;",
+            r => new AccountDetails { PlayFabId = r.GetString(0), Username = r.GetString(1), Created = ParseTime(r.GetString(2)) },
+            ("$p", target)).FirstOrDefault());
+        return info is null
+            ? ServiceResult<AccountInfoReply>.Fail(BackendErrorCode.AccountNotFound, "No player has this id.")
+            : ServiceResult<AccountInfoReply>.Ok(new AccountInfoReply { AccountInfo = info });
+    });
+
+    public ServiceResult<UserDataReply> GetUserData(string sessionTicket, UserDataRequest request) => ForPlayer<UserDataReply>(sessionTicket, me =>
+    {
+        var rows = Read(c => c.Rows("SELECT data_key, value, updated_at FROM user_data WHERE player_id = $p ORDER BY data_key;",
+            r => (Key: r.GetString(0), Entry: new UserDataEntry { Value = r.GetString(1), LastUpdated = ParseTime(r.GetString(2)) }), ("$p", me)));
+        var data = rows.ToDictionary(r => r.Key, r => r.Entry, StringComparer.Ordinal);
+        return ServiceResult<UserDataReply>.Ok(new UserDataReply { Data = data });
+    });
+
+    public ServiceResult<DataWriteReply> UpdateUserData(string sessionTicket, UserDataWriteRequest request) => ForPlayer<DataWriteReply>(sessionTicket, me =>
+    {
+        if (request?.Data is not { } data) return Invalid<DataWriteReply>("The write carries no Data map.");
+        if (data.Count > AccountRules.MaxKeysPerWrite)
+            return ServiceResult<DataWriteReply>.Fail(BackendErrorCode.TooManyDataKeys,
+                $"One write may carry at most {AccountRules.MaxKeysPerWrite} keys; this one has {data.Count}.");
+
+        var details = new ErrorDetailMap();
+        BackendErrorCode? code = null;
+        foreach (var (key, value) in data)
+        {
+            if (string.IsNullOrEmpty(key) || key.Length > AccountRules.MaxDataKeyLength)
+            {
+                details.Add("Keys", $"\"{Shorten(key)}\" is not 1 to {AccountRules.MaxDataKeyLength} characters");
+                code ??= BackendErrorCode.InvalidDataKey;
+            }
+            else if (value is not null && value.Length > AccountRules.MaxDataValueLength)
+            {
+                details.Add("Values", $"\"{key}\" has {value.Length} characters, more than {AccountRules.MaxDataValueLength}");
+                code ??= BackendErrorCode.DataValueTooLong;
+            }
+        }
+        if (code is { } c0)
+            return ServiceResult<DataWriteReply>.Fail(c0, c0 == BackendErrorCode.InvalidDataKey
+                ? $"Data keys are 1 to {AccountRules.MaxDataKeyLength} characters; nothing was written."
+                : $"Data values are at most {AccountRules.MaxDataValueLength} characters; nothing was written.", details);
+
+        return Write(tx =>
+        {
+            var now = Now();
+            foreach (var (key, value) in data)
+            {
+                if (value is null)
+                    tx.Exec("DELETE FROM user_data WHERE player_id = $p AND data_key = $k;", ("$p", me), ("$k", key));
+                else
+                    tx.Exec("""
+                        INSERT INTO user_data (player_id, data_key, value, updated_at) VALUES ($p, $k, $v, $t)
+                        ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at;
+                        """, ("$p", me), ("$k", key), ("$v", value), ("$t", now));
+            }
+            return ServiceResult<DataWriteReply>.Ok(new DataWriteReply());
+        });
+    });
+
+    public ServiceResult<InventoryReply> GetUserInventory(string sessionTicket, InventoryRequest request) => ForPlayer<InventoryReply>(sessionTicket, me =>
+    {
+        var balances = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var code in startingBalances.Keys) balances[code] = 0; // a currency added after the account was made
+        var rows = Read(c => c.Rows("SELECT currency, amount FROM balances WHERE player_id = $p;",
+            r => (Code: r.GetString(0), Amount: r.GetInt32(1)), ("$p", me)));
+        foreach (var (code, amount) in rows) balances[code] = amount;
+        return ServiceResult<InventoryReply>.Ok(new InventoryReply { VirtualCurrency = balances });
+    });
+
+    public ServiceResult<CurrencyChangeReply> AddUserVirtualCurrency(string sessionTicket, CurrencyChangeRequest request) =>
+        ChangeBalance(sessionTicket, request, add: true);
+
+    public ServiceResult<CurrencyChangeReply> SubtractUserVirtualCurrency(string sessionTicket, CurrencyChangeRequest request) =>
+        ChangeBalance(sessionTicket, request, add: false);
+
+    private ServiceResult<CurrencyChangeReply> ChangeBalance(string sessionTicket, CurrencyChangeRequest request, bool add) =>
+        ForPlayer<CurrencyChangeReply>(sessionTicket, me =>
+        {
+            if (request is null) return Invalid<CurrencyChangeReply>("The currency request is missing.");
+            var code = request.VirtualCurrency;
+            if (string.IsNullOrEmpty(code) || !startingBalances.ContainsKey(code))
+                return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.UnknownCurrency,
+                    $"There is no currency \"{Shorten(code)}\"; the currencies are {string.Join(", ", startingBalances.Keys)}.");
+            var amount = request.Amount;
+            if (amount < 0)
+                return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.InvalidAmount, $"The amount must be 0 or more, not {amount}.");
+
+            return Write(tx =>
+            {
+                tx.Exec("INSERT OR IGNORE INTO balances (player_id, currency, amount) VALUES ($p, $c, 0);", ("$p", me), ("$c", code));
+                // The condition sits in the UPDATE itself, so two overlapping subtracts can never both pass it.
+                var changed = tx.Exec(add
+                        ? "UPDATE balances SET amount = amount + $a WHERE player_id = $p AND currency = $c AND amount <= 2147483647 - $a;"
+                        : "UPDATE balances SET amount = amount - $a WHERE player_id = $p AND currency = $c AND amount >= $a;",
+                    ("$p", me), ("$c", code), ("$a", amount));
+                var balance = Convert.ToInt32(tx.Scalar("SELECT amount FROM balances WHERE player_id = $p AND currency = $c;",
+                    ("$p", me), ("$c", code)), CultureInfo.InvariantCulture);
+                if (changed == 0)
+                {
+                    var details = Detail("Balance", balance.ToString(CultureInfo.InvariantCulture));
+                    return add
+                        ? ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.BalanceLimitExceeded,
+                            $"Adding {amount} {code} would take the balance past its limit.", details)
+                        : ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.InsufficientFunds,
+                            $"Not enough {code}: the balance is {balance}, and {amount} was asked for.", details);
+                }
+                return ServiceResult<CurrencyChangeReply>.Ok(new CurrencyChangeReply
+                {
+                    Currency = code, NewBalance = balance, Change = add ? amount : -amount,
+                });
+            });
+        });
+
+    public ServiceResult<FriendAddedReply> AddFriend(string sessionTicket, FriendAddRequest request) => ForPlayer<FriendAddedReply>(sessionTicket, me =>
+    {
+        var friend = NormaliseId(request?.FriendPlayFabId ?? "");
+        if (friend == me)
+            return ServiceResult<FriendAddedReply>.Fail(BackendErrorCode.CannotAddSelfAsFriend, "You cannot add yourself as a friend.");
+        return Write(tx =>
+        {
+            if (friend.Length == 0 || tx.Scalar("SELECT 1 FROM players WHERE player_id = $p;", ("$p", friend)) is null)
+                return ServiceResult<FriendAddedReply>.Fail(BackendErrorCode.AccountNotFound, "No player has this friend code.");
+            if (tx.Scalar("SELECT 1 FROM friends WHERE player_id = $p AND friend_id = $f;", ("$p", me), ("$f", friend)) is not null)
+                return ServiceResult<FriendAddedReply>.Fail(BackendErrorCode.FriendAlreadyAdded, "That player is already in your friends list.");
+            tx.Exec("INSERT INTO friends (player_id, friend_id, added_at) VALUES ($p, $f, $t);",
+                ("$p", me), ("$f", friend), ("$t", Now()));
+            return ServiceResult<FriendAddedReply>.Ok(new FriendAddedReply());
+        });
+    });
+
+    public ServiceResult<FriendsListReply> GetFriendsList(string sessionTicket, FriendsListRequest request) => ForPlayer<FriendsListReply>(sessionTicket, me =>
+    {
+        var friends = Read(c => c.Rows("""
+            SELECT f.friend_id, p.username FROM friends f JOIN players p ON p.player_id = f.friend_id
+            WHERE f.player_id = $p ORDER BY f.seq;
+            """, r => new FriendEntry { FriendPlayFabId = r.GetString(0), Username = r.GetString(1) }, ("$p", me)));
+        return ServiceResult<FriendsListReply>.Ok(new FriendsListReply { Friends = friends });
+    });
+
+    // ---- recovery mail (no player needed) ----
+
+    public ServiceResult<RecoveryMailReply> SendAccountRecoveryEmail(RecoveryMailRequest request) => Guard(() =>
+    {
+        if (request is null) return Invalid<RecoveryMailReply>("The recovery request is missing.");
+        if (TitleProblem(request.TitleId) is { } bad) return ServiceResult<RecoveryMailReply>.Fail(bad.Error!);
+        if (AccountRules.EmailProblem(request.Email) is { } problem)
+            return ServiceResult<RecoveryMailReply>.Fail(BackendErrorCode.InvalidEmailAddress, problem, Detail("Email", problem));
+        var email = request.Email!;
+        string? playerId = null;
+        long mailId = 0;
+        var result = Write(tx =>
+        {
+            var player = tx.Rows("SELECT player_id, username FROM players WHERE email_key = $k;",
+                r => (Id: r.GetString(0), Name: r.GetString(1)), ("$k", AccountRules.EmailKey(email))).FirstOrDefault();
+            if (player.Id is null)
+                return ServiceResult<RecoveryMailReply>.Fail(BackendErrorCode.AccountNotFound, "No account uses this e-mail address.");
+            var who = player.Name.Length > 0 ? $"the account \"{player.Name}\"" : "your account";
+            var body = $"""
+                Hello,
+
+                someone asked to recover {who} in Jellmire (friend code {player.Id}).
+                If that was you, sign in with your user name or e-mail address and your password.
+                If it was not you, you can ignore this message: nothing has been changed.
+                """;
+            tx.Exec("INSERT INTO outbox (to_address, subject, body, created_at) VALUES ($to, $s, $b, $t);",
+                ("$to", email), ("$s", "Your Jellmire account"), ("$b", body), ("$t", Now()));
+            mailId = Convert.ToInt64(tx.Scalar("SELECT last_insert_rowid();"), CultureInfo.InvariantCulture);
+            playerId = player.Id;
+            return ServiceResult<RecoveryMailReply>.Ok(new RecoveryMailReply());
+        });
+        if (result.Succeeded)
+            log?.Invoke($"Account recovery mail {mailId} for player {playerId} written to the outbox (no mail server is set up).");
+        return result;
+    });
+
+    /// <summary>The recovery messages written so far, oldest first.</summary>
+    public IReadOnlyList<OutboxMessage> ReadOutbox() => Read(c => c.Rows(
+        "SELECT id, to_address, subject, body, created_at FROM outbox ORDER BY id;",
+        r => new OutboxMessage(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), ParseTime(r.GetString(4)))));
+
+    // ---- helpers ----
+
+    private ServiceResult<T> ForPlayer<T>(string sessionTicket, Func<string, ServiceResult<T>> body) where T : class => Guard(() =>
+    {
+        if (string.IsNullOrEmpty(sessionTicket) || !sessions.TryGetValue(Sha256Hex(sessionTicket), out var me))
+            return ServiceResult<T>.Fail(BackendErrorCode.NotAuthenticated, "The backend does not know this session; sign in again.");
+        return body(me);
+    });
+
+    private ServiceResult<T> Guard<T>(Func<ServiceResult<T>> body) where T : class
+    {
+        if (disposed) return ServiceResult<T>.Fail(BackendErrorCode.ServiceUnavailable, "The backend has been shut down.");
+        try { return body(); }
+        catch (SqliteException ex)
+        {
+            log?.Invoke($"Backend database failure: {ex.Message}");
+            return ServiceResult<T>.Fail(BackendErrorCode.ServiceUnavailable, "The local backend could not read or write its database.");
+        }
+        catch (IOException ex)
+        {
+            log?.Invoke($"Backend database failure: {ex.Message}");
+            return ServiceResult<T>.Fail(BackendErrorCode.ServiceUnavailable, "The local backend could not read or write its database.");
+        }
+    }
+
+    private ServiceResult<SignInResult>? TitleProblem(string? titleId)
+    {
+        if (string.IsNullOrEmpty(titleId))
+            return ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidTitleId, "A title identifier is needed.");
+        if (!string.Equals(titleId, TitleId, StringComparison.Ordinal))
+            return ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidTitleId, $"This backend does not serve the title \"{Shorten(titleId)}\".");
+        return null;
+    }
+
+    private static ServiceResult<T> Invalid<T>(string message) where T : class =>
+        ServiceResult<T>.Fail(BackendErrorCode.InvalidRequest, message);
+
+    private static ErrorDetailMap Detail(string key, string value) => new() { [key] = [value] };
+
+    private T Read<T>(Func<Db, T> body)
+    {
+        if (memoryGate is null) { using var c = OpenConnection(); return body(new Db(c, null)); }
+        lock (memoryGate) { using var c = OpenConnection(); return body(new Db(c, null)); }
+    }
+
+    /// <summary>One IMMEDIATE transaction: committed when the body succeeds, rolled back otherwise.</summary>
+    private ServiceResult<T> Write<T>(Func<Db, ServiceResult<T>> body) where T : class
+    {
+        if (memoryGate is null) return WriteCore(body);
+        lock (memoryGate) return WriteCore(body);
+    }
+
+    private ServiceResult<T> WriteCore<T>(Func<Db, ServiceResult<T>> body) where T : class
+    {
+        using var c = OpenConnection();
+        using var tx = c.BeginTransaction(deferred: false);
+        var result = body(new Db(c, tx));
+        if (result.Succeeded) tx.Commit();
+        else tx.Rollback();
+        return result;
+    }
+
+    /// <summary>A connection, and the transaction its commands run in (if any). Parameters only; no SQL is built from input.</summary>
+    private readonly record struct Db(SqliteConnection C, SqliteTransaction? Tx)
+    {
+        private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
+        {
+            var cmd = C.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.Transaction = Tx;
+            foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            return cmd;
+        }
+
+        public int Exec(string sql, params (string, object?)[] args)
+        {
+            using var cmd = Command(sql, args);
+            return cmd.ExecuteNonQuery();
+        }
+
+        public object? Scalar(string sql, params (string, object?)[] args)
+        {
+            using var cmd = Command(sql, args);
+            var v = cmd.ExecuteScalar();
+            return v is DBNull ? null : v;
+        }
+
+        public List<T> Rows<T>(string sql, Func<SqliteDataReader, T> map, params (string, object?)[] args)
+        {
+            using var cmd = Command(sql, args);
+            using var r = cmd.ExecuteReader();
+            var rows = new List<T>();
+            while (r.Read()) rows.Add(map(r));
+            return rows;
+        }
+    }
+
+    private static string Sha256Hex(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    private static string NormaliseId(string id) => id.ToUpperInvariant();
+
+    private static string Shorten(string? text) => text is null ? "" : text.Length <= 24 ? text : text[..24] + "...";
+
+    private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+
+    private static DateTime ParseTime(string text) =>
+        DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+
+    /// <summary>Writes the WAL back into the main file and closes the pooled connections.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        sessions.Clear();
+        try
+        {
+            if (memoryKeeper is null)
+            {
+                using (var c = OpenConnection()) new Db(c, null).Exec("PRAGMA wal_checkpoint(TRUNCATE);");
+                SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+            }
+            else memoryKeeper.Dispose();
+        }
+        catch (SqliteException ex)
+        {
+            log?.Invoke($"Backend database could not be closed cleanly: {ex.Message}");
+        }
+    }
+}

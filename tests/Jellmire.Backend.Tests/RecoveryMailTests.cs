@@ -1,0 +1,55 @@
+namespace Jellmire.Backend.Tests;
+
+public sealed class RecoveryMailTests : IDisposable
+{
+    private readonly TestBackend b = new();
+
+    public void Dispose() => b.Dispose();
+
+    private Answer<RecoveryMailReply> Ask(string? email, string? title) =>
+        b.Call<RecoveryMailReply>((ok, err) => b.Client.SendAccountRecoveryEmail(new RecoveryMailRequest { Email = email, TitleId = title }, ok, err));
+
+    [Fact]
+    public void A_known_address_gets_a_message_in_the_outbox_and_a_log_line_without_secrets()
+    {
+        var id = b.Register("Slimy", "slimy@example.com", "Secret-Pass-42");
+        var ticket = b.Client.SessionTicketForTests!;
+        b.Client.ForgetAllCredentials();
+
+        Assert.True(Ask("SLIMY@example.com", b.Client.TitleId).Succeeded);
+
+        var mail = Assert.Single(b.Service.ReadOutbox());
+        Assert.Equal("SLIMY@example.com", mail.To);
+        Assert.Contains(id, mail.Body);
+        Assert.Contains("Slimy", mail.Body);
+        Assert.DoesNotContain("Secret-Pass-42", mail.Body);
+
+        var line = Assert.Single(b.Log.Lines(Jellmire.Engine.LogLevel.Info), l => l.Contains("outbox"));
+        Assert.Contains(id, line);
+        foreach (var text in b.Log.Lines())
+        {
+            Assert.DoesNotContain("Secret-Pass-42", text);
+            Assert.DoesNotContain(ticket, text);
+        }
+    }
+
+    public static TheoryData<string?, string?, BackendErrorCode> Refusals => new()
+    {
+        { "nobody@example.com", BackendSettings.DefaultTitleId, BackendErrorCode.AccountNotFound },
+        { "", BackendSettings.DefaultTitleId, BackendErrorCode.InvalidEmailAddress },
+        { " ", BackendSettings.DefaultTitleId, BackendErrorCode.InvalidEmailAddress },
+        { null, BackendSettings.DefaultTitleId, BackendErrorCode.InvalidEmailAddress },
+        { "slimy@example.com", null, BackendErrorCode.InvalidTitleId },
+        { "slimy@example.com", "OTHERGAME", BackendErrorCode.InvalidTitleId },
+        { "slimy@example.com", "jellmire", BackendErrorCode.InvalidTitleId },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Unknown_or_malformed_addresses_and_wrong_titles_get_an_error_and_no_mail(string? email, string? title, BackendErrorCode expected)
+    {
+        b.Register("Slimy", "slimy@example.com");
+        Assert.Equal(expected, Ask(email, title).Error!.Error);
+        Assert.Empty(b.Service.ReadOutbox());
+    }
+}
