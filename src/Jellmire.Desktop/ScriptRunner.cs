@@ -20,7 +20,7 @@ public sealed class ScriptException(string message) : Exception(message);
 ///
 /// A step may start with a time: "@2.5s" or "@150f" waits until that script time or frame;
 /// "+0.5s" or "+30f" waits that long after the previous step. Without one, a step runs in the
-/// frame after the previous step (or in the same frame, for steps that take no time).
+/// frame after the previous step: one step per frame, so a check sees what the input before it did.
 ///
 /// <code>
 /// click PATH                  press and release on the element's centre
@@ -36,7 +36,7 @@ public sealed class ScriptException(string message) : Exception(message);
 /// wait-visible PATH [SECONDS] wait until the element is visible (5 s by default), else fail
 /// expect-text PATH TEXT...    fail unless the element shows exactly this text
 /// expect-visible PATH | expect-hidden PATH
-/// screenshot FILE.png         save what this frame drew
+/// screenshot FILE.png         save what this frame drew (relative paths are from the script's folder)
 /// dump FILE                   write every element's window rect, visibility and text (tab-separated)
 /// quit [CODE]                 end the run (the end of the file quits with 0 too)
 /// </code>
@@ -75,8 +75,13 @@ public sealed class ScriptRunner
     public static ScriptRunner Load(string path, Engine engine)
     {
         if (!File.Exists(path)) throw new ScriptException($"the script '{path}' does not exist");
-        return Parse(File.ReadAllLines(path), engine);
+        var runner = Parse(File.ReadAllLines(path), engine);
+        runner.BaseFolder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        return runner;
     }
+
+    /// <summary>Relative screenshot and dump paths are taken from here (the script's folder).</summary>
+    public string BaseFolder { get; set; } = Directory.GetCurrentDirectory();
 
     public static ScriptRunner Parse(IReadOnlyList<string> lines, Engine engine)
     {
@@ -179,7 +184,8 @@ public sealed class ScriptRunner
                 running = null;
                 Done();
             }
-            while (!Finished && afterDraw is null && index < steps.Count)
+            // One step per frame, so a check sees what the input before it did.
+            if (!Finished && afterDraw is null && index < steps.Count && frame > lastStepFrame)
             {
                 var s = steps[index];
                 if (!IsDue(s)) return;
@@ -190,13 +196,10 @@ public sealed class ScriptRunner
                     return;
                 }
                 var work = Run(s);
-                if (work is not null)
+                if (work is not null && work.MoveNext() && work.Current)
                 {
-                    if (work.MoveNext() && work.Current)
-                    {
-                        running = work;
-                        return;
-                    }
+                    running = work;
+                    return;
                 }
                 Done();
             }
@@ -212,7 +215,7 @@ public sealed class ScriptRunner
         afterDraw = null;
         try
         {
-            var file = Path.GetFullPath(s.Args[0]);
+            var file = Path.GetFullPath(Path.Combine(BaseFolder, s.Args[0]));
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             if (s.Verb == "screenshot")
             {
@@ -305,6 +308,7 @@ public sealed class ScriptRunner
             yield return true;
             Driver.MoveTo(Vector2.Lerp(from, to, i / (float)frames));
         }
+        yield return true; // a frame at the end point before letting go
         Driver.ReleaseAt(to);
         yield return false;
     }

@@ -1,0 +1,146 @@
+using System.Globalization;
+using Jellmire.Engine;
+
+namespace Jellmire.Desktop.Tests;
+
+/// <summary>Runs the fixture scene in a real window under a display and checks what it drew.</summary>
+[Collection("window")]
+public class FixtureWindowTests
+{
+    private static string FixtureDll()
+    {
+        // tests/Jellmire.Desktop.Tests/bin/<Configuration>/<tfm>/ → tests/Jellmire.Desktop.Fixture/bin/<Configuration>/<tfm>/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var tfm = here.Name;
+        var config = here.Parent!.Name;
+        var tests = here.Parent.Parent!.Parent!.Parent!.FullName;
+        var dll = Path.Combine(tests, "Jellmire.Desktop.Fixture", "bin", config, tfm, "Jellmire.Desktop.Fixture.dll");
+        Assert.True(File.Exists(dll), $"The fixture is not built at {dll}.");
+        return dll;
+    }
+
+    private sealed record Shot(int Width, int Height, byte[] Rgba)
+    {
+        public static Shot Load(string path)
+        {
+            var (w, h, rgba) = PngFile.Decode(File.ReadAllBytes(path));
+            return new Shot(w, h, rgba);
+        }
+
+        public (int R, int G, int B) At(float x, float y)
+        {
+            int xi = Math.Clamp((int)x, 0, Width - 1), yi = Math.Clamp((int)y, 0, Height - 1);
+            var i = (yi * Width + xi) * 4;
+            return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+        }
+
+        /// <summary>How many pixels of a rect are close to a colour.</summary>
+        public int Count(Box b, Func<(int R, int G, int B), bool> match)
+        {
+            var n = 0;
+            for (var y = (int)b.Y; y < (int)(b.Y + b.H); y++)
+                for (var x = (int)b.X; x < (int)(b.X + b.W); x++)
+                    if (match(At(x, y))) n++;
+            return n;
+        }
+    }
+
+    private sealed record Box(float X, float Y, float W, float H, bool Visible, string Text)
+    {
+        public float CX => X + W / 2;
+        public float CY => Y + H / 2;
+    }
+
+    private static Dictionary<string, Box> Dump(string path)
+    {
+        var map = new Dictionary<string, Box>();
+        foreach (var line in File.ReadAllLines(path))
+        {
+            var f = line.Split('\t');
+            float N(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
+            map[f[0]] = new Box(N(1), N(2), N(3), N(4), f[5] == "1", f.Length > 6 ? f[6] : "");
+        }
+        return map;
+    }
+
+    private static bool Near((int R, int G, int B) c, (int R, int G, int B) want, int tolerance = 40) =>
+        Math.Abs(c.R - want.R) <= tolerance && Math.Abs(c.G - want.G) <= tolerance && Math.Abs(c.B - want.B) <= tolerance;
+
+    [WindowFact]
+    public void The_fixture_draws_buttons_text_and_sprites_and_a_click_and_typing_change_what_is_shown()
+    {
+        var dir = Directory.CreateTempSubdirectory("jellmire-window");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "steps.txt");
+            File.WriteAllLines(script,
+            [
+                "+3f screenshot before.png",
+                "dump before.txt",
+                "click Email",
+                "type slime@example.com",
+                "key Tab",
+                "type hunter2",
+                "click SignIn",
+                "+10f screenshot after.png",
+                "dump after.txt",
+                "click Canvas/NoSuchPanel",
+            ]);
+            var run = WindowRun.RunDotnet(FixtureDll(), ["--script", script], TimeSpan.FromSeconds(90));
+            // The last step names a missing element: the run must fail loudly, after the rest ran.
+            Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}\n{run.Output}");
+            Assert.Contains("line 10: no element 'Canvas/NoSuchPanel'", run.Output);
+
+            var before = Shot.Load(Path.Combine(dir.FullName, "before.png"));
+            var after = Shot.Load(Path.Combine(dir.FullName, "after.png"));
+            Assert.Equal((1280, 720), (before.Width, before.Height));
+            var b = Dump(Path.Combine(dir.FullName, "before.txt"));
+            var a = Dump(Path.Combine(dir.FullName, "after.txt"));
+
+            // The sign-in button is green where its label is not.
+            var button = b["Canvas/LoginPanel/Buttons/SignIn"];
+            Assert.True(Near(before.At(button.X + button.W * 0.08f, button.CY), (0x3D, 0xBE, 0x7A)),
+                $"button pixel {before.At(button.X + button.W * 0.08f, button.CY)}");
+
+            // The heading is dark text on the cream card: both colours inside its rect.
+            var heading = b["Canvas/LoginPanel/Heading"];
+            Assert.Equal("Sign in", heading.Text);
+            Assert.True(before.Count(heading, c => c.R < 90 && c.G < 90 && c.B < 90) > 200, "no dark text pixels in the heading");
+            Assert.True(before.Count(heading, c => Near(c, (0xFB, 0xF6, 0xEC), 12)) > 500, "no card pixels around the heading");
+
+            // The slime sprite in the world is drawn in its green, with its light outline at the top.
+            var slime = b["Pibbo"];
+            var body = before.At(slime.CX, slime.Y + slime.H * 0.7f);
+            Assert.True(body.G > body.R + 40 && body.G > body.B, $"slime pixel {body}");
+            Assert.True(before.Count(new Box(slime.X, slime.Y - 6, slime.W, 14, true, ""), c => c.R > 220 && c.G > 220 && c.B > 130 && c.B < 210) > 20,
+                "no outline above the slime");
+
+            // The click lit the status dot and rewrote the status line; typing filled the fields.
+            var light = b["Canvas/LoginPanel/StatusRow/StatusLight"];
+            Assert.True(Near(before.At(light.CX, light.CY), (0xB0, 0xB7, 0xC3), 20), $"dot before {before.At(light.CX, light.CY)}");
+            Assert.True(Near(after.At(light.CX, light.CY), (0x3D, 0xBE, 0x7A), 20), $"dot after {after.At(light.CX, light.CY)}");
+            Assert.Equal("Not signed in", b["Canvas/LoginPanel/StatusRow/Status"].Text);
+            Assert.Equal("Welcome back, slime@example.com!", a["Canvas/LoginPanel/StatusRow/Status"].Text);
+            Assert.Equal("*******", a["Canvas/LoginPanel/Password"].Text);
+            var email = a["Canvas/LoginPanel/Email"];
+            Assert.True(after.Count(email, c => c.R < 90 && c.G < 90 && c.B < 100) > before.Count(email, c => c.R < 90 && c.G < 90 && c.B < 100) + 100,
+                "the typed email is not drawn");
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [WindowFact]
+    public void A_script_with_an_unknown_step_fails_before_opening_a_window()
+    {
+        var dir = Directory.CreateTempSubdirectory("jellmire-window");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "bad.txt");
+            File.WriteAllLines(script, ["click Email", "jump Email"]);
+            var run = WindowRun.RunDotnet(FixtureDll(), ["--script", script], TimeSpan.FromSeconds(60));
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains("line 2: unknown step 'jump'", run.Output);
+        }
+        finally { dir.Delete(true); }
+    }
+}
