@@ -115,6 +115,7 @@ public sealed class DesktopHost
         SyncScreenSize();
 
         var feeder = new InputFeeder(engine);
+        var audio = new AudioPlayer(engine);
         try
         {
             while (!quitRequested)
@@ -133,6 +134,7 @@ public sealed class DesktopHost
                     dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
                 }
                 engine.Step(dt);
+                audio.Update();
 
                 Raylib.BeginDrawing();
                 renderer.DrawFrame();
@@ -154,6 +156,7 @@ public sealed class DesktopHost
                 try { hook(); }
                 catch (Exception ex) { engine.Log.Exception(ex, "shutdown hook"); }
             }
+            audio.Dispose();
             renderer.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();

@@ -136,7 +136,7 @@ internal static class MainMenuScene
     {
         var panel = Style.Group(canvas, "LoginPanel");
         panel.SetActive(false);
-        var card = style.Card(panel, "Card", new Vector2(1000, 760));
+        var card = style.Card(panel, "Card", new Vector2(920, 760));
         style.Title(card.Owner, "Heading", "Welcome to Jellmire", new Vector2(900, 90), 64, Style.Ink, new Vector2(0, 300));
         style.Text(card.Owner, "Subheading", "Sign in to keep your slimes, coins and friends.", new Vector2(900, 50), 32, Style.InkSoft, new Vector2(0, 235));
 
@@ -248,14 +248,17 @@ internal static class MainMenuScene
     private static SceneObject BuildConnectionChip(SceneBuilder b, SceneObject canvas, Style style, SceneObject menu)
     {
         // Shown at start by the loading bar; once told the server is up, it slides away to the right.
-        var holder = canvas.AddElement("TransitionInternetPanel", new Vector2(600, 110), new Vector2(-340, -185), new Vector2(1, 1));
-        var chip = style.Card(holder.Owner, "StatusChip", new Vector2(600, 110), tint: Style.Night.WithAlpha(0.9f));
+        var holder = canvas.AddElement("TransitionInternetPanel", new Vector2(450, 100), new Vector2(-265, -180), new Vector2(1, 1));
+        var chip = style.Card(holder.Owner, "StatusChip", new Vector2(450, 100), tint: Style.Night.WithAlpha(0.9f));
         var check = chip.Owner.Add<UiButton>();
         check.TargetImage = chip;
-        style.Icon(chip.Owner, "Wifi", ArtNames.IconWifi, 64, new Vector2(-245, 2));
-        var status = style.RichText(chip.Owner, "StatusText", "Tap to check the server", new Vector2(330, 60), 28, Style.Cream,
-            new Vector2(-40, 2), TextAlign.Left);
-        var connect = style.Button(chip.Owner, "ConnectButton", "Connect", new Vector2(170, 76), Style.Mint, new Vector2(195, 2), fontSize: 28);
+        style.Icon(chip.Owner, "Wifi", ArtNames.IconWifi, 56, new Vector2(-180, 2));
+        var status = style.RichText(chip.Owner, "StatusText", "Server status", new Vector2(230, 56), 26, Style.Cream,
+            new Vector2(-25, 2), TextAlign.Left);
+        status.AutoSize = true;
+        status.MinFontSize = 16;
+        status.Wrap = false;
+        var connect = style.Button(chip.Owner, "ConnectButton", "Connect", new Vector2(150, 70), Style.Mint, new Vector2(140, 2), fontSize: 26);
 
         var manager = b.Object("Connection").Add<ConnectionManager>();
         manager.statusText = status;

@@ -1,0 +1,105 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Jellmire.Engine;
+using Raylib_cs;
+
+namespace Jellmire.Desktop;
+
+using Engine = Jellmire.Engine.Engine;
+
+/// <summary>
+/// Sounds the engine's playing music sources through the audio device. Without a device the
+/// game runs silently; that is said once in the log.
+/// </summary>
+internal sealed unsafe class AudioPlayer : IDisposable
+{
+    private sealed class Stream
+    {
+        public required Music Music;
+        public required GCHandle Pinned; // the stream reads its WAV bytes for as long as it plays
+        public bool Playing;
+    }
+
+    private readonly Engine engine;
+    private readonly Dictionary<AudioClip, Stream> streams = new(ReferenceEqualityComparer.Instance);
+    private readonly bool ready;
+
+    public AudioPlayer(Engine engine)
+    {
+        this.engine = engine;
+        Raylib.InitAudioDevice();
+        ready = Raylib.IsAudioDeviceReady();
+        if (!ready) engine.Log.Info("No audio device was found; the game plays without sound.");
+    }
+
+    public void Update()
+    {
+        if (!ready) return;
+        var wanted = new Dictionary<AudioClip, MusicSource>(ReferenceEqualityComparer.Instance);
+        foreach (var s in engine.FindComponents<MusicSource>())
+            if (s.IsPlaying && s.Clip is { } clip) wanted.TryAdd(clip, s);
+
+        foreach (var (clip, source) in wanted)
+        {
+            if (!streams.TryGetValue(clip, out var st))
+            {
+                var wav = ToWav(clip);
+                var handle = GCHandle.Alloc(wav, GCHandleType.Pinned);
+                var type = Encoding.ASCII.GetBytes(".wav\0");
+                Music music;
+                fixed (byte* t = type)
+                    music = Raylib.LoadMusicStreamFromMemory((sbyte*)t, (byte*)handle.AddrOfPinnedObject(), wav.Length);
+                if (!Raylib.IsMusicValid(music))
+                {
+                    handle.Free();
+                    engine.Log.Error($"The music '{clip.Name}' could not be played.");
+                    continue;
+                }
+                st = new Stream { Music = music, Pinned = handle };
+                streams[clip] = st;
+            }
+            st.Music.Looping = source.Loop;
+            Raylib.SetMusicVolume(st.Music, Math.Clamp(source.Volume, 0f, 1f));
+            if (!st.Playing)
+            {
+                Raylib.PlayMusicStream(st.Music);
+                st.Playing = true;
+            }
+            Raylib.UpdateMusicStream(st.Music);
+        }
+        foreach (var (clip, st) in streams)
+        {
+            if (wanted.ContainsKey(clip) || !st.Playing) continue;
+            Raylib.StopMusicStream(st.Music);
+            st.Playing = false;
+        }
+    }
+
+    /// <summary>A 16-bit PCM WAV file of the clip.</summary>
+    internal static byte[] ToWav(AudioClip clip)
+    {
+        var dataBytes = clip.Samples.Length * 2;
+        using var ms = new MemoryStream(44 + dataBytes);
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)clip.Channels);
+        w.Write(clip.SampleRate); w.Write(clip.SampleRate * clip.Channels * 2);
+        w.Write((short)(clip.Channels * 2)); w.Write((short)16);
+        w.Write("data"u8); w.Write(dataBytes);
+        foreach (var s in clip.Samples) w.Write(s);
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var st in streams.Values)
+        {
+            Raylib.StopMusicStream(st.Music);
+            Raylib.UnloadMusicStream(st.Music);
+            st.Pinned.Free();
+        }
+        streams.Clear();
+        if (ready) Raylib.CloseAudioDevice();
+    }
+}
