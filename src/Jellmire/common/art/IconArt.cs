@@ -37,7 +37,7 @@ public static class IconArt
         {
             float gx = b.MinX + (b.MaxX - b.MinX) * 0.28f, gy = b.MinY + (b.MaxY - b.MinY) * 0.22f;
             float r = MathF.Max(3f, MathF.Min(b.MaxX - b.MinX, b.MaxY - b.MinY) * 0.09f);
-            c.Fill(Sdf.Ellipse(gx, gy, r * 1.5f, r).Rotate(-35, gx, gy) & s.Grow(-3), Palette.White.WithAlpha(0.8f));
+            c.Highlight(s, gx, gy, r * 1.5f, r, alpha: 0.8f);
         }
     }
 

@@ -112,12 +112,12 @@ public static class LevelArt
     public static Canvas Rock()
     {
         var c = new Canvas(128, 128);
-        var rock = c.Bake(Sdf.RoundPolygon(12, 8, 122, 14, 64, 44, 26, 86, 22, 118, 58, 122, 122));
+        var rock = c.Bake(Sdf.RoundPolygon(16, 8, 122, 12, 74, 36, 32, 80, 22, 114, 50, 122, 122));
         c.Fill(rock.Grow(Style.Outline), Palette.StoneDeep);
         c.Fill(rock, Paint.Radial(44, 44, 100, (0, Palette.StoneLight), (0.5f, Palette.Stone), (1, Palette.StoneShade)));
         // Facets: a darker plane on the right, a pale one top left.
         c.Fill(Sdf.Polygon(70, 60, 126, 64, 126, 126, 60, 126) & rock, Palette.StoneShade.WithAlpha(0.55f));
-        c.Fill(Sdf.Polygon(20, 60, 46, 30, 70, 60) & rock, Palette.StoneLight.Lighter(0.3f).WithAlpha(0.5f));
+        c.Fill(Sdf.Polygon(18, 66, 40, 34, 70, 60) & rock, Palette.StoneLight.Lighter(0.3f).WithAlpha(0.5f));
         c.Fill(Sdf.Capsule(70, 62, 58, 100, 1.6f) | Sdf.Capsule(58, 100, 64, 118, 1.2f), Palette.StoneDeep.WithAlpha(0.5f));
         // Moss on the top.
         var moss = Sdf.Blob(6, (38, 30, 11), (56, 24, 12), (74, 28, 10), (86, 26, 6)) & rock.Grow(2);
