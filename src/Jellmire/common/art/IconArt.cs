@@ -330,6 +330,25 @@ public static class IconArt
         return c;
     }
 
+    // ------------------------------------------------------------------ count-down
+
+    /// <summary>A chunky count-down digit (1, 2 or 3) for the level intro, drawn as shapes.</summary>
+    public static Canvas Digit(int n)
+    {
+        var c = new Canvas(128, 160);
+        const float r = 13;
+        Shape digit = n switch
+        {
+            1 => Sdf.Capsule(68, 28, 68, 130, r) | Sdf.Capsule(68, 30, 42, 52, r - 1),
+            2 => Sdf.Arc(64, 60, 28, 190, 390, r * 2) | Sdf.Capsule(88, 74, 38, 130, r) | Sdf.Capsule(38, 130, 94, 130, r),
+            _ => Sdf.Arc(62, 56, 24, 200, 450, r * 2) | Sdf.Arc(62, 104, 27, 270, 515, r * 2) | Sdf.Capsule(54, 80, 62, 80, r),
+        };
+        var tone = n switch { 1 => Green, 2 => Gold, _ => Coral };
+        c.Fill(digit.Move(0, 6).Grow(Style.IconOutline), Palette.ShadowInk.WithAlpha(0.3f), soft: 6);
+        Glyph(c, digit, tone);
+        return c;
+    }
+
     // ------------------------------------------------------------------ emotes
 
     private static void EmoteFace(Canvas c, Tone t)
