@@ -65,8 +65,8 @@ public static class SlimeArt
         c.Fill(Sdf.Circle(64, 64, 60), Paint.Radial(52, 48, 72, (0, col.Light.Lighter(0.55f)), (0.7f, col.Light.Lighter(0.2f)), (1, col.Light)));
         c.Fill(Sdf.Circle(64, 64, 60).Ring(3), col.Light.Darker(0.08f).WithAlpha(0.8f));
         c.Fill(Sdf.Ellipse(64, 110, 40, 6), Palette.ShadowInk.WithAlpha(0.18f), soft: 6);
-        var body = Pose(kind, SlimePose.Idle) with { Base = 110, W = Pose(kind, SlimePose.Idle).W * 0.9f, H = Pose(kind, SlimePose.Idle).H * 0.9f };
-        DrawSlime(c, kind, SlimePose.Idle, body);
+        var idle = Pose(kind, SlimePose.Idle);
+        DrawSlime(c, kind, SlimePose.Idle, idle with { Base = 110, W = idle.W * 0.9f, H = idle.H * 0.9f });
         Sparkle(c, 104, 26, 7, Palette.White);
         Sparkle(c, 20, 40, 4.5f, Palette.White);
         Sparkle(c, 110, 92, 3.5f, Palette.White.WithAlpha(0.85f));

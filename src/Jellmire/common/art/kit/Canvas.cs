@@ -193,31 +193,6 @@ public sealed class Canvas
         }
     }
 
-    /// <summary>Lays another canvas over this one at a pixel offset, resampled by a scale (bilinear).</summary>
-    public void Draw(Canvas src, float atX, float atY, float scale, float opacity = 1f)
-    {
-        int x0 = Math.Max(0, (int)MathF.Floor(atX)), y0 = Math.Max(0, (int)MathF.Floor(atY));
-        int x1 = Math.Min(Width, (int)MathF.Ceiling(atX + src.Width * scale));
-        int y1 = Math.Min(Height, (int)MathF.Ceiling(atY + src.Height * scale));
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                float sx = (x + 0.5f - atX) / scale - 0.5f, sy = (y + 0.5f - atY) / scale - 0.5f;
-                var c = src.Sample(sx, sy);
-                if (c.A > 0f) Over(x, y, c, opacity);
-            }
-    }
-
-    private Rgba Sample(float x, float y)
-    {
-        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
-        float fx = x - ix, fy = y - iy;
-        Rgba At(int a, int b) => a < 0 || b < 0 || a >= Width || b >= Height ? Rgba.Clear : this[a, b];
-        var top = Rgba.Lerp(At(ix, iy), At(ix + 1, iy), fx);
-        var bottom = Rgba.Lerp(At(ix, iy + 1), At(ix + 1, iy + 1), fx);
-        return Rgba.Lerp(top, bottom, fy);
-    }
-
     // ------------------------------------------------------------------ output
 
     /// <summary>
@@ -299,18 +274,5 @@ public sealed class Canvas
         x1 = (int)Math.Min(Width, MathF.Ceiling(b.MaxX * Scale + OriginX + pad));
         y1 = (int)Math.Min(Height, MathF.Ceiling(b.MaxY * Scale + OriginY + pad));
         return x1 > x0 && y1 > y0;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
-    private void Over(int x, int y, Rgba c, float k)
-    {
-        int i = (y * Width + x) * 4;
-        float a = c.A * k;
-        float keep = 1f - a;
-        px[i] = c.R * k + px[i] * keep;
-        px[i + 1] = c.G * k + px[i + 1] * keep;
-        px[i + 2] = c.B * k + px[i + 2] * keep;
-        px[i + 3] = a + px[i + 3] * keep;
     }
 }
