@@ -388,7 +388,7 @@ public static class IconArt
         Face.Eyes(c, 64, 64, 22, 12, EyeLook.Angry, EyeLook.Angry, Palette.Ink);
         Face.Mouth(c, 64, 92, 13, MouthLook.Frown, Palette.Ink);
         // The cross-shaped vein mark of a temper.
-        var vein = Sdf.Arc(98, 28, 12, 100, 170, 5) | Sdf.Arc(112, 28, 12, 10, 80, 5) | Sdf.Arc(98, 42, 12, 190, 260, 5) | Sdf.Arc(112, 42, 12, 280, 350, 5);
+        var vein = Sdf.Arc(92, 26, 11, 100, 170, 4.5f) | Sdf.Arc(105, 26, 11, 10, 80, 4.5f) | Sdf.Arc(92, 39, 11, 190, 260, 4.5f) | Sdf.Arc(105, 39, 11, 280, 350, 4.5f);
         c.Fill(vein.Grow(3), Palette.White);
         c.Fill(vein, Palette.HeartDeep);
         return c;
