@@ -129,6 +129,11 @@ public static class ArtNames
     public const string EmoteAngry = "EmoteAngry";
     public const string EmoteWink = "EmoteWink";
 
+    // ---- level intro count-down (3, 2, 1)
+    public const string Count3 = "Count3";
+    public const string Count2 = "Count2";
+    public const string Count1 = "Count1";
+
     // ---- splash and menu
     public const string SplashLogo = "SplashLogo";
     public const string TitleBackdrop = "TitleBackdrop";

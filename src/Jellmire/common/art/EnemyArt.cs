@@ -65,7 +65,7 @@ public static class EnemyArt
         var c = new Canvas(160, 160);
         bool jump = frame == 2;
         float ground = 155;
-        float w = jump ? 104 : 122, h = jump ? 118 : (frame == 0 ? 100 : 96);
+        float w = jump ? 104 : 122, h = jump ? 106 : (frame == 0 ? 100 : 96);
         float cx = 78, baseY = jump ? ground - 14 : ground - 8;
         float lean = jump ? 0 : 7;
 
@@ -129,11 +129,11 @@ public static class EnemyArt
         float cx = 62, cy = 70 + (frame == 0 ? 0 : 3);
         var body = c.Bake(Sdf.Ellipse(cx, cy, 36, 32));
         var sting = Sdf.Cone(cx - 30, cy + 6, cx - 48, cy + 12, 7, 1.5f);
-        float up = frame == 0 ? -28 : 8;
-        var wingBack = Sdf.Ellipse(cx - 10, cy - 34, 14, 24).Rotate(-30 + up * 0.6f, cx - 4, cy - 18);
-        var wingFront = Sdf.Ellipse(cx + 8, cy - 36, 15, 26).Rotate(-6 + up * 0.5f, cx + 6, cy - 18);
+        float up = frame == 0 ? -30 : 110;
+        var wingBack = Sdf.Ellipse(cx - 12, cy - 38, 11, 20).Rotate(-30 + up * 0.6f, cx - 6, cy - 22);
+        var wingFront = Sdf.Ellipse(cx + 2, cy - 42, 12, 21).Rotate(-10 + up * 0.5f, cx, cy - 24);
 
-        c.Fill(wingBack.Grow(4), Palette.BuzzerDeep.WithAlpha(0.9f));
+        c.Fill(wingBack.Grow(3.5f), Palette.BuzzerDeep.WithAlpha(0.9f));
         c.Fill(wingBack, Palette.Wing.WithAlpha(0.8f));
         c.Fill((body | sting).Grow(Style.Outline), Palette.BuzzerDeep);
         c.Fill(sting, Palette.BuzzerDeep.Lighter(0.2f));
@@ -143,9 +143,9 @@ public static class EnemyArt
                Palette.BuzzerDeep.Lighter(0.15f));
         c.Fill(body.Subtract(body.Move(-6, -7)) & body, Palette.BuzzerShade.Darker(0.2f).WithAlpha(0.5f), soft: 6);
         c.Fill(Sdf.Ellipse(cx - 14, cy - 16, 8, 5).Rotate(-35, cx - 14, cy - 16) & body, Palette.White.WithAlpha(0.85f));
-        c.Fill(wingFront.Grow(4), Palette.BuzzerDeep);
+        c.Fill(wingFront.Grow(3.5f), Palette.BuzzerDeep);
         c.Fill(wingFront, Paint.Vertical(cy - 62, cy - 14, Palette.White.WithAlpha(0.95f), Palette.Wing.WithAlpha(0.75f)));
-        c.Fill(Sdf.Capsule(cx + 6, cy - 26, cx + 10, cy - 50, 1.3f).Rotate(-6 + up * 0.5f, cx + 6, cy - 18), Palette.Sky.WithAlpha(0.5f));
+        c.Fill(Sdf.Capsule(cx + 1, cy - 32, cx + 3, cy - 54, 1.3f).Rotate(-10 + up * 0.5f, cx, cy - 24), Palette.Sky.WithAlpha(0.5f));
 
         float fx = cx + 16, fy = cy + 2;
         Face.Eye(c, fx - 8, fy, 7.5f, EyeLook.Angry, Palette.Ink);

@@ -131,6 +131,11 @@ public static class GameArt
         ];
         foreach (var (name, paint) in icons) Ui(name, 128, 128, paint);
 
+        // Count-down
+        Ui(ArtNames.Count3, 128, 160, () => IconArt.Digit(3));
+        Ui(ArtNames.Count2, 128, 160, () => IconArt.Digit(2));
+        Ui(ArtNames.Count1, 128, 160, () => IconArt.Digit(1));
+
         // Splash and menu
         Ui(ArtNames.SplashLogo, 512, 512, MenuArt.SplashLogo);
         Ui(ArtNames.TitleBackdrop, 512, 288, MenuArt.TitleBackdrop, fills: true);

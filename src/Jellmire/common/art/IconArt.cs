@@ -37,7 +37,7 @@ public static class IconArt
         {
             float gx = b.MinX + (b.MaxX - b.MinX) * 0.28f, gy = b.MinY + (b.MaxY - b.MinY) * 0.22f;
             float r = MathF.Max(3f, MathF.Min(b.MaxX - b.MinX, b.MaxY - b.MinY) * 0.09f);
-            c.Fill(Sdf.Ellipse(gx, gy, r * 1.5f, r).Rotate(-35, gx, gy) & s.Grow(-3), Palette.White.WithAlpha(0.8f));
+            c.Highlight(s, gx, gy, r * 1.5f, r, alpha: 0.8f);
         }
     }
 
@@ -330,6 +330,25 @@ public static class IconArt
         return c;
     }
 
+    // ------------------------------------------------------------------ count-down
+
+    /// <summary>A chunky count-down digit (1, 2 or 3) for the level intro, drawn as shapes.</summary>
+    public static Canvas Digit(int n)
+    {
+        var c = new Canvas(128, 160);
+        const float r = 13;
+        Shape digit = n switch
+        {
+            1 => Sdf.Capsule(68, 28, 68, 130, r) | Sdf.Capsule(68, 30, 42, 52, r - 1),
+            2 => Sdf.Arc(64, 60, 28, 190, 390, r * 2) | Sdf.Capsule(88, 74, 38, 130, r) | Sdf.Capsule(38, 130, 94, 130, r),
+            _ => Sdf.Arc(62, 56, 24, 200, 450, r * 2) | Sdf.Arc(62, 104, 27, 270, 515, r * 2) | Sdf.Capsule(54, 80, 62, 80, r),
+        };
+        var tone = n switch { 1 => Green, 2 => Gold, _ => Coral };
+        c.Fill(digit.Move(0, 6).Grow(Style.IconOutline), Palette.ShadowInk.WithAlpha(0.3f), soft: 6);
+        Glyph(c, digit, tone);
+        return c;
+    }
+
     // ------------------------------------------------------------------ emotes
 
     private static void EmoteFace(Canvas c, Tone t)
@@ -369,7 +388,7 @@ public static class IconArt
         Face.Eyes(c, 64, 64, 22, 12, EyeLook.Angry, EyeLook.Angry, Palette.Ink);
         Face.Mouth(c, 64, 92, 13, MouthLook.Frown, Palette.Ink);
         // The cross-shaped vein mark of a temper.
-        var vein = Sdf.Arc(98, 28, 12, 100, 170, 5) | Sdf.Arc(112, 28, 12, 10, 80, 5) | Sdf.Arc(98, 42, 12, 190, 260, 5) | Sdf.Arc(112, 42, 12, 280, 350, 5);
+        var vein = Sdf.Arc(92, 26, 11, 100, 170, 4.5f) | Sdf.Arc(105, 26, 11, 10, 80, 4.5f) | Sdf.Arc(92, 39, 11, 190, 260, 4.5f) | Sdf.Arc(105, 39, 11, 280, 350, 4.5f);
         c.Fill(vein.Grow(3), Palette.White);
         c.Fill(vein, Palette.HeartDeep);
         return c;

@@ -32,26 +32,29 @@ public static class LevelArt
     public static Canvas GroundTile()
     {
         var c = new Canvas(128, 128);
-        c.Fill(Sdf.Box(-2, 22, 132, 108), DirtPaint(22, 128, 5, 128));
-        Pebbles(c, 11, 56, 118, 5, wrapY: false);
+        c.Fill(Sdf.Box(-2, 28, 132, 102), DirtPaint(28, 128, 5, 128));
+        Pebbles(c, 11, 62, 118, 5, wrapY: false);
 
         // Grass cap with round lobes hanging over the earth; lobes every 32 px so the tile wraps.
-        float Top(float x) => 12 - 2.2f * MathF.Sin(x / 128f * MathF.Tau * 2);
-        Shape grass = Sdf.Below(Top, -4, 132, 36);
-        for (int i = -1; i <= 4; i++)
-            grass = grass.SmoothUnion(Sdf.Circle(i * 32 + 16, 36, 11), 6);
-        grass = c.Bake(grass);
-        c.Fill(grass.Grow(Style.Outline), Palette.GrassDeep);
-        c.Fill(grass, Paint.Vertical(6, 48, (0, Palette.GrassLight), (0.35f, Palette.Grass), (1, Palette.GrassShade)));
-        c.Fill(grass.Subtract(grass.Move(0, -5)) & grass, Palette.GrassShade.Darker(0.1f).WithAlpha(0.6f), soft: 3);
-        c.Fill(Sdf.Below(x => Top(x) + 4.5f, -4, 132, 9 + 2.2f * 2) & grass, Palette.GrassLight.Lighter(0.35f).WithAlpha(0.7f));
-        // Tufts that stick up above the top edge.
+        float Top(float x) => 18 - 2.2f * MathF.Sin(x / 128f * MathF.Tau * 2);
+        // Tufts first, so the grass's own edge covers their roots.
         foreach (float x in new[] { 22f, 78f, 108f })
         {
-            var tuft = Sdf.Cone(x, Top(x) + 4, x - 4, Top(x) - 8, 3.5f, 1f) | Sdf.Cone(x + 5, Top(x) + 4, x + 7, Top(x) - 6, 3f, 1f);
-            c.Fill(tuft.Grow(3), Palette.GrassDeep);
-            c.Fill(tuft, Palette.GrassLight);
+            float t = Top(x) + 3;
+            var tuft = Sdf.RoundPolygon(0.8f, x - 10, t, x - 10, t - 13, x - 3, t)
+                     | Sdf.RoundPolygon(0.8f, x - 4, t, x + 1, t - 19, x + 4, t)
+                     | Sdf.RoundPolygon(0.8f, x + 2, t, x + 11, t - 12, x + 8, t);
+            c.Fill(tuft.Grow(2.5f), Palette.GrassDeep);
+            c.Fill(tuft, Paint.Vertical(t - 19, t - 4, Palette.GrassLight.Lighter(0.25f), Palette.GrassLight));
         }
+        Shape grass = Sdf.Below(Top, -4, 132, 42);
+        for (int i = -1; i <= 4; i++)
+            grass = grass.SmoothUnion(Sdf.Circle(i * 32 + 16, 42, 11), 6);
+        grass = c.Bake(grass);
+        c.Fill(grass.Grow(Style.Outline), Palette.GrassDeep);
+        c.Fill(grass, Paint.Vertical(12, 54, (0, Palette.GrassLight), (0.35f, Palette.Grass), (1, Palette.GrassShade)));
+        c.Fill(grass.Subtract(grass.Move(0, -5)) & grass, Palette.GrassShade.Darker(0.1f).WithAlpha(0.6f), soft: 3);
+        c.Fill(Sdf.Below(x => Top(x) + 4.5f, -4, 132, 15 + 2.2f * 2) & grass, Palette.GrassLight.Lighter(0.35f).WithAlpha(0.7f));
         return c;
     }
 
@@ -69,15 +72,13 @@ public static class LevelArt
     {
         var c = new Canvas(256, 96);
         // The middle is the same in every column, so stretching it leaves no seam.
-        var earth = Sdf.RoundBox(8, 26, 240, 40, 4, 4, 30, 30).SmoothUnion(Sdf.Ellipse(40, 66, 26, 18) | Sdf.Ellipse(216, 66, 26, 18), 10);
+        var earth = Sdf.RoundBox(8, 26, 240, 54, 4, 4, 40, 40);
         earth = c.Bake(earth);
         var grass = c.Bake(Sdf.RoundBox(4, 14, 248, 26, 13));
-        var roots = Sdf.Cone(30, 70, 24, 88, 3, 1.2f) | Sdf.Cone(226, 72, 232, 88, 3, 1.2f);
-        c.Fill((earth | grass | roots).Grow(Style.Outline), Palette.DirtDeep);
-        c.Fill(roots, Palette.DirtShade);
+        c.Fill((earth | grass).Grow(Style.Outline), Palette.DirtDeep);
         c.Fill(earth, Paint.Vertical(26, 86, Palette.Dirt, Palette.DirtShade.Darker(0.1f)));
         c.Fill(earth.Subtract(earth.Move(0, -6)) & earth, Palette.DirtDeep.WithAlpha(0.35f), soft: 5);
-        foreach (var (x, y, r) in new[] { (34f, 58f, 5f), (220f, 54f, 4.5f), (46f, 72f, 3.5f), (210f, 70f, 3.5f) })
+        foreach (var (x, y, r) in new[] { (34f, 54f, 5f), (220f, 52f, 4.5f), (48f, 68f, 3.5f), (208f, 66f, 3.5f) })
             c.Fill(Sdf.Ellipse(x, y, r * 1.3f, r), Palette.DirtLight);
         c.Fill(grass.Grow(Style.Outline) & Sdf.Box(0, 0, 256, 44), Palette.GrassDeep);
         c.Fill(grass, Paint.Vertical(14, 40, (0, Palette.GrassLight), (0.45f, Palette.Grass), (1, Palette.GrassShade)));
@@ -112,12 +113,12 @@ public static class LevelArt
     public static Canvas Rock()
     {
         var c = new Canvas(128, 128);
-        var rock = c.Bake(Sdf.RoundPolygon(12, 8, 122, 14, 64, 44, 26, 86, 22, 118, 58, 122, 122));
+        var rock = c.Bake(Sdf.RoundPolygon(16, 8, 122, 12, 74, 36, 32, 80, 22, 114, 50, 122, 122));
         c.Fill(rock.Grow(Style.Outline), Palette.StoneDeep);
         c.Fill(rock, Paint.Radial(44, 44, 100, (0, Palette.StoneLight), (0.5f, Palette.Stone), (1, Palette.StoneShade)));
         // Facets: a darker plane on the right, a pale one top left.
         c.Fill(Sdf.Polygon(70, 60, 126, 64, 126, 126, 60, 126) & rock, Palette.StoneShade.WithAlpha(0.55f));
-        c.Fill(Sdf.Polygon(20, 60, 46, 30, 70, 60) & rock, Palette.StoneLight.Lighter(0.3f).WithAlpha(0.5f));
+        c.Fill(Sdf.Polygon(18, 66, 40, 34, 70, 60) & rock, Palette.StoneLight.Lighter(0.3f).WithAlpha(0.5f));
         c.Fill(Sdf.Capsule(70, 62, 58, 100, 1.6f) | Sdf.Capsule(58, 100, 64, 118, 1.2f), Palette.StoneDeep.WithAlpha(0.5f));
         // Moss on the top.
         var moss = Sdf.Blob(6, (38, 30, 11), (56, 24, 12), (74, 28, 10), (86, 26, 6)) & rock.Grow(2);
@@ -243,7 +244,7 @@ public static class LevelArt
     {
         var c = new Canvas(512, 288);
         c.Fill(Sdf.Box(-2, -2, 516, 292), Paint.Vertical(0, 288, (0, Palette.SkyTop), (0.6f, Palette.SkyMid), (1, Palette.SkyLow)));
-        c.Fill(Sdf.Circle(420, 60, 120), Palette.SkyLow.WithAlpha(0.45f), soft: 120);
+        c.Fill(Sdf.Circle(420, 60, 110), Palette.Sun.Lighter(0.75f).WithAlpha(0.4f), soft: 110);
         c.Fill(Sdf.Circle(420, 60, 30), Palette.Sun.Lighter(0.5f).WithAlpha(0.9f), soft: 6);
         Cloud(c, 90, 70, 1.1f);
         Cloud(c, 290, 40, 0.75f);

@@ -26,7 +26,7 @@ public static class SlimeArt
     };
 
     /// <summary>Where the body sits: width and height around the centre line, feet on the ground.</summary>
-    private readonly record struct Body(float Cx, float Base, float W, float H, float Lean)
+    private readonly record struct Body(float Cx, float Base, float W, float H)
     {
         public float Top => Base - H;
         public float Fy(float t) => Base - H * t;
@@ -45,7 +45,7 @@ public static class SlimeArt
             SlimePose.Death => (1.12f, 0.5f),
             _ => (1f, 1f),
         };
-        return new Body(Centre, Ground, w * sw, h * sh, 0);
+        return new Body(Centre, Ground, w * sw, h * sh);
     }
 
     // ------------------------------------------------------------------ sprites
@@ -65,8 +65,8 @@ public static class SlimeArt
         c.Fill(Sdf.Circle(64, 64, 60), Paint.Radial(52, 48, 72, (0, col.Light.Lighter(0.55f)), (0.7f, col.Light.Lighter(0.2f)), (1, col.Light)));
         c.Fill(Sdf.Circle(64, 64, 60).Ring(3), col.Light.Darker(0.08f).WithAlpha(0.8f));
         c.Fill(Sdf.Ellipse(64, 110, 40, 6), Palette.ShadowInk.WithAlpha(0.18f), soft: 6);
-        var body = Pose(kind, SlimePose.Idle) with { Base = 110, W = Pose(kind, SlimePose.Idle).W * 0.9f, H = Pose(kind, SlimePose.Idle).H * 0.9f };
-        DrawSlime(c, kind, SlimePose.Idle, body);
+        var idle = Pose(kind, SlimePose.Idle);
+        DrawSlime(c, kind, SlimePose.Idle, idle with { Base = 110, W = idle.W * 0.9f, H = idle.H * 0.9f });
         Sparkle(c, 104, 26, 7, Palette.White);
         Sparkle(c, 20, 40, 4.5f, Palette.White);
         Sparkle(c, 110, 92, 3.5f, Palette.White.WithAlpha(0.85f));
@@ -84,7 +84,7 @@ public static class SlimeArt
 
     /// <summary>A slime at any size and place (units of the canvas), for logos and menus.</summary>
     public static void DrawAt(Canvas c, SlimeKind kind, SlimePose pose, float cx, float feetY, float width, float height) =>
-        DrawSlime(c, kind, pose, new Body(cx, feetY, width, height, 0));
+        DrawSlime(c, kind, pose, new Body(cx, feetY, width, height));
 
     // ------------------------------------------------------------------ painting
 
@@ -207,8 +207,7 @@ public static class SlimeArt
             c.Fill(Sdf.Circle(b.Cx - b.W * 0.2f, b.Fy(0.82f), 2.8f) & inside, Palette.White.WithAlpha(0.95f));
             return;
         }
-        var streak = Sdf.Ellipse(hx, hy, b.W * 0.1f, b.H * 0.075f).Rotate(-38, hx, hy);
-        c.Fill(streak & inside, Palette.White.WithAlpha(0.88f));
+        c.Highlight(body, hx, hy, b.W * 0.1f, b.H * 0.075f, -38, 0.88f, 4);
         c.Fill(Sdf.Circle(hx + b.W * 0.12f, hy - b.H * 0.06f, 2.6f) & inside, Palette.White.WithAlpha(0.9f));
     }
 

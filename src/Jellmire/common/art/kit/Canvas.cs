@@ -89,6 +89,7 @@ public sealed class Canvas
         // clear outside or deep inside, so only blocks on an edge need a distance per pixel.
         const int B = 8;
         float reach = B * 0.7072f * 1.5f + edge * 0.5f + 1f;
+        var data = px;
         for (int by = y0; by < y1; by += B)
         {
             int bh = Math.Min(B, y1 - by);
@@ -102,16 +103,23 @@ public sealed class Canvas
                 for (int y = by; y < by + bh; y++)
                 {
                     float uy = (y + 0.5f - OriginY) * inv;
-                    for (int x = bx; x < bx + bw; x++)
+                    int i = (y * Width + bx) * 4;
+                    for (int x = bx; x < bx + bw; x++, i += 4)
                     {
                         var u = new Vector2((x + 0.5f - OriginX) * inv, uy);
-                        float cover = 1f;
+                        float cover = opacity;
                         if (!inside)
                         {
-                            cover = Coverage(shape.Distance(u) * Scale, edge, feathered);
-                                        if (cover <= 0f) continue;
+                            float t = Math.Clamp(0.5f - shape.Distance(u) * Scale / edge, 0f, 1f);
+                            if (t <= 0f) continue;
+                            cover *= feathered ? t * t * (3f - 2f * t) : t;
                         }
-                        Over(x, y, solid ? flat : paint.At(u), cover * opacity);
+                        var c = solid ? flat : paint.At(u);
+                        float a = c.A * cover, keep = 1f - a;
+                        data[i] = c.R * cover + data[i] * keep;
+                        data[i + 1] = c.G * cover + data[i + 1] * keep;
+                        data[i + 2] = c.B * cover + data[i + 2] * keep;
+                        data[i + 3] = a + data[i + 3] * keep;
                     }
                 }
             }
@@ -122,8 +130,15 @@ public sealed class Canvas
     public void Shadow(Shape shape, Color colour, float blur, float dx = 0f, float dy = 0f, float spread = 0f) =>
         Fill(shape.Move(dx, dy).Grow(spread), colour, soft: blur);
 
-    /// <summary>Paints an outline band outside the shape's edge (inside width, outside width in units).</summary>
+    /// <summary>Paints a band of the given width (units) just outside the shape's edge.</summary>
     public void Outline(Shape shape, Paint paint, float width) => Fill(shape.Grow(width).Subtract(shape.Grow(-0.5f)), paint);
+
+    /// <summary>
+    /// A glossy highlight: a tilted white ellipse, kept inside the shape it lights (inset so
+    /// it never touches the outline).
+    /// </summary>
+    public void Highlight(Shape within, float x, float y, float rx, float ry, float degrees = -35f, float alpha = 0.85f, float inset = 3f) =>
+        Fill(Sdf.Ellipse(x, y, rx, ry).Rotate(degrees, x, y) & within.Grow(-inset), Palette.White.WithAlpha(alpha));
 
     /// <summary>Removes paint where the shape is (a cut-out), keeping the edge anti-aliased.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -175,40 +190,6 @@ public sealed class Canvas
             px[i + 1] = layer.px[i + 1] * opacity + px[i + 1] * keep;
             px[i + 2] = layer.px[i + 2] * opacity + px[i + 2] * keep;
             px[i + 3] = a + px[i + 3] * keep;
-        }
-    }
-
-    /// <summary>Lays another canvas over this one at a pixel offset, resampled by a scale (bilinear).</summary>
-    public void Draw(Canvas src, float atX, float atY, float scale, float opacity = 1f)
-    {
-        int x0 = Math.Max(0, (int)MathF.Floor(atX)), y0 = Math.Max(0, (int)MathF.Floor(atY));
-        int x1 = Math.Min(Width, (int)MathF.Ceiling(atX + src.Width * scale));
-        int y1 = Math.Min(Height, (int)MathF.Ceiling(atY + src.Height * scale));
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                float sx = (x + 0.5f - atX) / scale - 0.5f, sy = (y + 0.5f - atY) / scale - 0.5f;
-                var c = src.Sample(sx, sy);
-                if (c.A > 0f) Over(x, y, c, opacity);
-            }
-    }
-
-    private Rgba Sample(float x, float y)
-    {
-        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
-        float fx = x - ix, fy = y - iy;
-        Rgba At(int a, int b) => a < 0 || b < 0 || a >= Width || b >= Height ? Rgba.Clear : this[a, b];
-        var top = Rgba.Lerp(At(ix, iy), At(ix + 1, iy), fx);
-        var bottom = Rgba.Lerp(At(ix, iy + 1), At(ix + 1, iy + 1), fx);
-        return Rgba.Lerp(top, bottom, fy);
-    }
-
-    /// <summary>Multiplies every pixel's colour by a tint (alpha kept): a quick way to darken a layer.</summary>
-    public void Multiply(Color tint)
-    {
-        for (int i = 0; i < px.Length; i += 4)
-        {
-            px[i] *= tint.R; px[i + 1] *= tint.G; px[i + 2] *= tint.B;
         }
     }
 
@@ -293,18 +274,5 @@ public sealed class Canvas
         x1 = (int)Math.Min(Width, MathF.Ceiling(b.MaxX * Scale + OriginX + pad));
         y1 = (int)Math.Min(Height, MathF.Ceiling(b.MaxY * Scale + OriginY + pad));
         return x1 > x0 && y1 > y0;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
-    private void Over(int x, int y, Rgba c, float k)
-    {
-        int i = (y * Width + x) * 4;
-        float a = c.A * k;
-        float keep = 1f - a;
-        px[i] = c.R * k + px[i] * keep;
-        px[i + 1] = c.G * k + px[i + 1] * keep;
-        px[i + 2] = c.B * k + px[i + 2] * keep;
-        px[i + 3] = a + px[i + 3] * keep;
     }
 }

@@ -20,10 +20,6 @@ public readonly record struct Rgba(float R, float G, float B, float A)
 /// <summary>Colour helpers used while picking shades.</summary>
 public static class Colors
 {
-    public static Color Hex(string hex) => Color.FromHex(hex);
-
-    public static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
-
     /// <summary>Towards white by t.</summary>
     public static Color Lighter(this Color c, float t) => Color.Lerp(c, Color.White.WithAlpha(c.A), t);
 
