@@ -19,53 +19,6 @@ public class FixtureWindowTests
         return dll;
     }
 
-    private sealed record Shot(int Width, int Height, byte[] Rgba)
-    {
-        public static Shot Load(string path)
-        {
-            var (w, h, rgba) = PngFile.Decode(File.ReadAllBytes(path));
-            return new Shot(w, h, rgba);
-        }
-
-        public (int R, int G, int B) At(float x, float y)
-        {
-            int xi = Math.Clamp((int)x, 0, Width - 1), yi = Math.Clamp((int)y, 0, Height - 1);
-            var i = (yi * Width + xi) * 4;
-            return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
-        }
-
-        /// <summary>How many pixels of a rect are close to a colour.</summary>
-        public int Count(Box b, Func<(int R, int G, int B), bool> match)
-        {
-            var n = 0;
-            for (var y = (int)b.Y; y < (int)(b.Y + b.H); y++)
-                for (var x = (int)b.X; x < (int)(b.X + b.W); x++)
-                    if (match(At(x, y))) n++;
-            return n;
-        }
-    }
-
-    private sealed record Box(float X, float Y, float W, float H, bool Visible, string Text)
-    {
-        public float CX => X + W / 2;
-        public float CY => Y + H / 2;
-    }
-
-    private static Dictionary<string, Box> Dump(string path)
-    {
-        var map = new Dictionary<string, Box>();
-        foreach (var line in File.ReadAllLines(path))
-        {
-            var f = line.Split('\t');
-            float N(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
-            map[f[0]] = new Box(N(1), N(2), N(3), N(4), f[5] == "1", f.Length > 6 ? f[6] : "");
-        }
-        return map;
-    }
-
-    private static bool Near((int R, int G, int B) c, (int R, int G, int B) want, int tolerance = 40) =>
-        Math.Abs(c.R - want.R) <= tolerance && Math.Abs(c.G - want.G) <= tolerance && Math.Abs(c.B - want.B) <= tolerance;
-
     [WindowFact]
     public void The_fixture_draws_buttons_text_and_sprites_and_a_click_and_typing_change_what_is_shown()
     {
@@ -94,19 +47,19 @@ public class FixtureWindowTests
             var before = Shot.Load(Path.Combine(dir.FullName, "before.png"));
             var after = Shot.Load(Path.Combine(dir.FullName, "after.png"));
             Assert.Equal((1280, 720), (before.Width, before.Height));
-            var b = Dump(Path.Combine(dir.FullName, "before.txt"));
-            var a = Dump(Path.Combine(dir.FullName, "after.txt"));
+            var b = WindowShots.Dump(Path.Combine(dir.FullName, "before.txt"));
+            var a = WindowShots.Dump(Path.Combine(dir.FullName, "after.txt"));
 
             // The sign-in button is green where its label is not.
             var button = b["Canvas/LoginPanel/Buttons/SignIn"];
-            Assert.True(Near(before.At(button.X + button.W * 0.08f, button.CY), (0x3D, 0xBE, 0x7A)),
+            Assert.True(WindowShots.Near(before.At(button.X + button.W * 0.08f, button.CY), (0x3D, 0xBE, 0x7A)),
                 $"button pixel {before.At(button.X + button.W * 0.08f, button.CY)}");
 
             // The heading is dark text on the cream card: both colours inside its rect.
             var heading = b["Canvas/LoginPanel/Heading"];
             Assert.Equal("Sign in", heading.Text);
             Assert.True(before.Count(heading, c => c.R < 90 && c.G < 90 && c.B < 90) > 200, "no dark text pixels in the heading");
-            Assert.True(before.Count(heading, c => Near(c, (0xFB, 0xF6, 0xEC), 12)) > 500, "no card pixels around the heading");
+            Assert.True(before.Count(heading, c => WindowShots.Near(c, (0xFB, 0xF6, 0xEC), 12)) > 500, "no card pixels around the heading");
 
             // The slime sprite in the world is drawn in its green, with its light outline at the top.
             var slime = b["Pibbo"];
@@ -117,8 +70,8 @@ public class FixtureWindowTests
 
             // The click lit the status dot and rewrote the status line; typing filled the fields.
             var light = b["Canvas/LoginPanel/StatusRow/StatusLight"];
-            Assert.True(Near(before.At(light.CX, light.CY), (0xB0, 0xB7, 0xC3), 20), $"dot before {before.At(light.CX, light.CY)}");
-            Assert.True(Near(after.At(light.CX, light.CY), (0x3D, 0xBE, 0x7A), 20), $"dot after {after.At(light.CX, light.CY)}");
+            Assert.True(WindowShots.Near(before.At(light.CX, light.CY), (0xB0, 0xB7, 0xC3), 20), $"dot before {before.At(light.CX, light.CY)}");
+            Assert.True(WindowShots.Near(after.At(light.CX, light.CY), (0x3D, 0xBE, 0x7A), 20), $"dot after {after.At(light.CX, light.CY)}");
             Assert.Equal("Not signed in", b["Canvas/LoginPanel/StatusRow/Status"].Text);
             Assert.Equal("Welcome back, slime@example.com!", a["Canvas/LoginPanel/StatusRow/Status"].Text);
             Assert.Equal("*******", a["Canvas/LoginPanel/Password"].Text);

@@ -179,12 +179,15 @@ public sealed class UiElement : Component
     {
         UiSystem.For(Engine).EnsureLayout();
         var world = camera is null ? new Vector3(screenPoint, 0) : camera.ScreenToWorld(screenPoint);
-        if (!Matrix4x4.Invert(Owner.LocalToWorld, out var inv) || !float.IsFinite(inv.M11))
+        // UI lives in the plane: only x and y count, so a z scale of 0 (a panel popped to (1, 1, 0)) still inverts.
+        var m = Owner.LocalToWorld;
+        var flat = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        if (!Matrix3x2.Invert(flat, out var inv) || !float.IsFinite(inv.M11))
         {
             localPoint = Vector2.Zero;
             return false;
         }
-        var l = Vector3.Transform(world, inv);
+        var l = Vector2.Transform(new Vector2(world.X, world.Y), inv);
         if (!float.IsFinite(l.X) || !float.IsFinite(l.Y))
         {
             localPoint = Vector2.Zero;

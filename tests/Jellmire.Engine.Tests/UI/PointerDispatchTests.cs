@@ -24,6 +24,28 @@ public class PointerDispatchTests
         Assert.Equal((1, 1), (underClicks, overClicks));
     }
 
+    [Fact]
+    public void A_panel_popped_to_a_flat_z_scale_still_takes_clicks_on_top_of_what_is_under_it()
+    {
+        var s = new UiTestScene();
+        var under = s.Button("Under", Vector2.Zero);
+        var panel = s.Canvas.AddElement("Pop", new Vector2(600, 400));
+        var over = s.Button("Over", Vector2.Zero, parent: panel.Owner);
+        panel.Owner.LocalScale = new Vector3(1, 1, 0); // the pop-in panel's open size
+        int underClicks = 0, overClicks = 0;
+        under.Clicked.AddListener(() => underClicks++);
+        over.Clicked.AddListener(() => overClicks++);
+
+        s.Driver.ClickAt(s.Center);
+        s.Frame();
+        Assert.Equal((0, 1), (underClicks, overClicks));
+
+        panel.Owner.LocalScale = Vector3.Zero; // shut: nothing of it can be hit
+        s.Driver.ClickAt(s.Center);
+        s.Frame();
+        Assert.Equal((1, 1), (underClicks, overClicks));
+    }
+
     [Theory]
     [InlineData("not interactable")]
     [InlineData("component off")]
