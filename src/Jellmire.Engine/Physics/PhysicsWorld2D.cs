@@ -266,15 +266,19 @@ public sealed class PhysicsWorld2D : IEngineSystem
         if (!b.FixedRotation && shapeMass > 0f && shapeInertia > 0f) body.Inertia = shapeInertia * mass / shapeMass;
     }
 
-    private static void FollowTransform(Body2D b)
+    private static void FollowTransform(Body2D b) =>
+        FollowTransform(b.Owner, b.aether!, ref b.syncedPosition, ref b.syncedRotation);
+
+    /// <summary>Moves an Aether body to where code put its object, when it moved since the last sync.</summary>
+    private static void FollowTransform(SceneObject owner, AetherBody body, ref Vector2 syncedPosition, ref float syncedRotation)
     {
-        var p3 = b.Owner.Position;
+        var p3 = owner.Position;
         var p = new Vector2(p3.X, p3.Y);
-        var rotation = b.Owner.RotationZ;
-        if (p == b.syncedPosition && rotation == b.syncedRotation) return;
-        b.aether!.SetTransform(Convert2D.To(p), rotation * VectorMath.DegToRad);
-        b.syncedPosition = p;
-        b.syncedRotation = rotation;
+        var rotation = owner.RotationZ;
+        if (p == syncedPosition && rotation == syncedRotation) return;
+        body.SetTransform(Convert2D.To(p), rotation * VectorMath.DegToRad);
+        syncedPosition = p;
+        syncedRotation = rotation;
     }
 
     private void SyncShape(Shape2D s)
@@ -356,16 +360,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
         s.host = null;
     }
 
-    private static void FollowTransform(Shape2D s)
-    {
-        var p3 = s.Owner.Position;
-        var p = new Vector2(p3.X, p3.Y);
-        var rotation = s.Owner.RotationZ;
-        if (p == s.syncedPosition && rotation == s.syncedRotation) return;
-        s.ownBody!.SetTransform(Convert2D.To(p), rotation * VectorMath.DegToRad);
-        s.syncedPosition = p;
-        s.syncedRotation = rotation;
-    }
+    private static void FollowTransform(Shape2D s) =>
+        FollowTransform(s.Owner, s.ownBody!, ref s.syncedPosition, ref s.syncedRotation);
 
     private static Shape MakeShape(ShapeGeometry g)
     {

@@ -69,11 +69,7 @@ internal static class LevelScene
 
     private static void BuildWorld(SceneBuilder b, Style style)
     {
-        var cam = b.Object("Main Camera");
-        cam.Position = new Vector3(0, 0, -10);
-        var camera = cam.Add<WorldCamera>();
-        camera.HalfHeight = 5f;
-        camera.Background = Color.FromHex("#A9E0FF");
+        Style.Camera(b, Color.FromHex("#A9E0FF"));
 
         Backdrop(b, style, "Sky", ArtNames.SkyBackground, new Vector3(0, 0, 0), 23f, 13f, -100);
         Backdrop(b, style, "Hills", ArtNames.HillsLayer, new Vector3(0, -2.2f, 0), 23f, 4.2f, -90);

@@ -72,11 +72,7 @@ internal static class MainMenuScene
 
     private static void BuildWorld(SceneBuilder b, Style style)
     {
-        var cam = b.Object("Main Camera");
-        cam.Position = new Vector3(0, 0, -10);
-        var camera = cam.Add<WorldCamera>();
-        camera.HalfHeight = 5f;
-        camera.Background = Color.FromHex("#3A8FB7");
+        Style.Camera(b, Color.FromHex("#3A8FB7"));
 
         var backdrop = b.Object("Backdrop");
         var view = backdrop.Add<SpriteView>();

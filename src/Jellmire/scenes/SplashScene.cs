@@ -14,9 +14,7 @@ internal static class SplashScene
     {
         var e = b.Engine;
         var style = new Style(e);
-        var cam = b.Object("Main Camera");
-        cam.Position = new Vector3(0, 0, -10);
-        cam.Add<WorldCamera>().Background = Style.Night;
+        Style.Camera(b, Style.Night);
 
         var canvas = e.AddCanvas("Canvas", matchHeight: 1f);
         var back = canvas.AddImage("Background", Vector2.Zero, Style.Night);

@@ -113,6 +113,17 @@ internal sealed class Style(Engine engine)
         return img;
     }
 
+    /// <summary>The scene's world camera, looking at the origin from in front.</summary>
+    public static WorldCamera Camera(SceneBuilder b, Color background, float halfHeight = 5f)
+    {
+        var cam = b.Object("Main Camera");
+        cam.Position = new Vector3(0, 0, -10);
+        var camera = cam.Add<WorldCamera>();
+        camera.HalfHeight = halfHeight;
+        camera.Background = background;
+        return camera;
+    }
+
     /// <summary>An invisible full-canvas group.</summary>
     public static SceneObject Group(SceneObject parent, string name)
     {
