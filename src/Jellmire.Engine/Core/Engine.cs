@@ -204,6 +204,10 @@ public sealed class Engine
         else Activate(c);
     }
 
+    /// <summary>
+    /// Creation, enable and start queueing for a component whose object is active. Objects that are
+    /// inactive when their scene loads get theirs when they are first shown.
+    /// </summary>
     private void Activate(Component c)
     {
         if (c.destroyed || c.Owner.isTemplate || !c.Owner.ActiveInHierarchy) return;
@@ -498,7 +502,13 @@ public sealed class Engine
 
     // ---- the frame ----
 
-    /// <summary>Runs one frame with the given real frame time in seconds.</summary>
+    /// <summary>
+    /// Runs one frame with the given real frame time in seconds, in this order: main-thread
+    /// callbacks; input and pointer events (systems' FrameBegin); start steps still due; the fixed
+    /// physics steps (each component's, then the world's with its contacts); per-frame steps;
+    /// routines, repeating calls, tweens, then cross-fades; late steps; the GUI pass; destruction;
+    /// and last a scene load asked for during the frame (the last request wins).
+    /// </summary>
     public void Step(float unscaledDeltaTime)
     {
         if (inFrame) throw new InvalidOperationException("A frame is already running.");
