@@ -35,7 +35,6 @@ public static class Program
         var dataFolder = DataFolder.Default();
         Directory.CreateDirectory(dataFolder);
         var engine = DesktopHost.CreateEngine(options, Path.Combine(dataFolder, "settings.json"));
-        engine.Device.UrlOpener = new ProcessUrlOpener();
         using var backend = new BackendClient(engine.MainThread, engine.Log, new BackendSettings
         {
             DatabasePath = Path.Combine(dataFolder, "backend.db"),

@@ -123,7 +123,7 @@ public sealed class Engine
     {
         if (parent is not null && parent.isTemplate) return CreateTemplate(name, parent);
         parent?.ThrowIfDestroyed();
-        var o = new SceneObject(this, name, template: false) { isLive = true };
+        var o = new SceneObject(this, name, template: false);
         if (parent is null) roots.Add(o);
         else
         {
@@ -436,7 +436,7 @@ public sealed class Engine
     {
         var o = new SceneObject(this, src.Name, template: false)
         {
-            Tag = src.Tag, Layer = src.Layer, isLive = true,
+            Tag = src.Tag, Layer = src.Layer,
         };
         if (!src.ActiveSelf) o.SetActiveRaw(false);
         o.LocalPosition = src.LocalPosition;

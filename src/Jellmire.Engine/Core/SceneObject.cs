@@ -19,7 +19,6 @@ public sealed class SceneObject : LiveRef
     internal bool isTemplate;
     internal bool survivesLoads;
     internal bool destroyRequested;
-    internal bool isLive; // registered with the engine's frame loop
 
     internal SceneObject(Engine engine, string name, bool template)
     {

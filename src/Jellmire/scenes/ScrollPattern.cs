@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jellmire.Engine;
 
 namespace Jellmire.Scenes;
@@ -12,7 +12,13 @@ internal static class ScrollPattern
 {
     public const int PixelsPerUnit = 64;
 
-    public static Sprite Make(Sprite drop, Sprite sparkle, int unitsWide, int unitsHigh)
+    // Painted once per drop sprite: every return to the main menu reuses it (and its texture).
+    private static readonly ConditionalWeakTable<Sprite, Sprite> Painted = new();
+
+    public static Sprite Make(Sprite drop, Sprite sparkle, int unitsWide, int unitsHigh) =>
+        Painted.GetValue(drop, _ => Paint(drop, sparkle, unitsWide, unitsHigh));
+
+    private static Sprite Paint(Sprite drop, Sprite sparkle, int unitsWide, int unitsHigh)
     {
         var w = unitsWide * PixelsPerUnit;
         var h = unitsHigh * PixelsPerUnit;
@@ -65,21 +71,5 @@ internal static class ScrollPattern
             }
             dst[d + 3] = (byte)Math.Clamp(MathF.Round(outA * 255f), 0, 255);
         }
-    }
-}
-
-/// <summary>Keeps a label's opacity in step with an image's rendered alpha (the splash title fades with its picture).</summary>
-internal sealed class AlphaFollower : Component
-{
-    public Engine.UI.UiImage source = null!;
-    public Engine.UI.UiGraphic target = null!;
-
-    protected override void OnLateFrame() => Apply();
-    protected override void OnStart() => Apply();
-
-    private void Apply()
-    {
-        var c = target.Color;
-        target.Color = c with { A = source.RenderedAlpha };
     }
 }

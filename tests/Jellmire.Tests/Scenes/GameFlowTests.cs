@@ -208,7 +208,6 @@ public class GameFlowTests
         g.Click("StartButton");
         g.Frame();
         g.Click("PauseButton");
-        g.Engine.Scenes.Register("unused", _ => { });
         var reload = g.Engine.FindComponent<ReloadScene>()!;
         reload.reloadScene(); // the button is under the pause panel; its operation still works
         g.Frame();

@@ -109,8 +109,6 @@ public class NavigationTests
         host.Load("MainMenu");
         var o = host.Engine.CreateObject("buttons");
         var start = o.Add<StartMenu>();
-        var l1 = o.Add<loadLevel1>();
-        var sl = o.Add<SceneLoader>();
 
         start.StartGame();
         host.Frame();
@@ -131,7 +129,6 @@ public class NavigationTests
         host.Frame();
         Assert.Equal("Level1Test", host.Engine.Scenes.ActiveName);
         Assert.Single(host.Log.Lines(LogLevel.Error));
-        _ = (l1, sl);
     }
 
     [Theory]
