@@ -29,13 +29,15 @@ public static class GameScenes
         var s = engine.Scenes;
         s.Register(Splash, SplashScene.Build);
         s.Register(SceneNames.MainMenu, MainMenuScene.Build);
-        for (var n = 1; n <= LevelCount; n++)
+        s.Register(SceneNames.Level(1), Level1Defence.Build);
+        s.Register(SceneNames.Level(2), Level2Defence.Build);
+        for (var n = 3; n <= LevelCount; n++)
         {
             var number = n;
-            s.Register(SceneNames.Level(n), b => LevelScene.Build(b, new LevelScene.Info($"Level {number}", "Meadow path", NextButton: false)));
+            s.Register(SceneNames.Level(n), b => LevelScene.Build(b, new LevelScene.Info($"Level {number}", "Meadow path", NextButton: false, Notice: true)));
         }
-        s.Register(SceneNames.Level1Adventure, b => LevelScene.Build(b, new LevelScene.Info("Adventure", "Into the thorny woods", NextButton: false)));
-        s.Register(SceneNames.Level1Test, b => LevelScene.Build(b, new LevelScene.Info("Practice Grounds", "Warm up before the big day", NextButton: true)));
-        s.Register(SceneNames.Level1, b => LevelScene.Build(b, new LevelScene.Info("Slime Meadow", "Where every slime begins", NextButton: false)));
+        s.Register(SceneNames.Level1Adventure, AdventureLevel.Build);
+        s.Register(SceneNames.Level1Test, PracticeLevel.Build);
+        s.Register(SceneNames.Level1, SlimeMeadowLevel.Build);
     }
 }

@@ -12,13 +12,16 @@ namespace Jellmire.Scenes;
 /// </summary>
 internal static class LevelScene
 {
-    public sealed record Info(string Title, string Subtitle, bool NextButton);
+    public sealed record Info(string Title, string Subtitle, bool NextButton, bool Notice = false);
 
-    public static void Build(SceneBuilder b, Info info)
+    /// <summary>What a level's own builder adds its play to.</summary>
+    public sealed record Frame(Style Style, SceneObject Canvas, SceneObject Player, SceneObject Ground, SceneObject Navigation);
+
+    public static Frame Build(SceneBuilder b, Info info)
     {
         var e = b.Engine;
         var style = new Style(e);
-        BuildWorld(b, style);
+        var (player, ground) = BuildWorld(b, style);
 
         var canvas = e.AddCanvas("Canvas", matchHeight: 1f);
         var nav = b.Object("Navigation");
@@ -28,9 +31,12 @@ internal static class LevelScene
         style.Title(titleCard.Owner, "LevelTitle", info.Title, new Vector2(580, 70), 52, Style.Ink, new Vector2(0, 22));
         style.Text(titleCard.Owner, "LevelSubtitle", info.Subtitle, new Vector2(580, 44), 30, Style.InkSoft, new Vector2(0, -35));
 
-        var note = style.Card(canvas, "Notice", new Vector2(820, 150), new Vector2(0, 120), Style.Cream.WithAlpha(0.92f));
-        style.Text(note.Owner, "NoticeText", "The path ahead is still growing.\nPause any time, or head back to the menu.",
-            new Vector2(760, 120), 32, Style.InkSoft).Wrap = true;
+        if (info.Notice)
+        {
+            var note = style.Card(canvas, "Notice", new Vector2(820, 150), new Vector2(0, 120), Style.Cream.WithAlpha(0.92f));
+            style.Text(note.Owner, "NoticeText", "The path ahead is still growing.\nPause any time, or head back to the menu.",
+                new Vector2(760, 120), 32, Style.InkSoft).Wrap = true;
+        }
 
         var pauseButton = style.RoundIcon(canvas, "PauseButton", ArtNames.IconPause, 120, Style.Sun, new Vector2(-130, -170), new Vector2(1, 1));
         var home = style.IconButton(canvas, "MainMenuButton", "Main Menu", ArtNames.IconHome, new Vector2(360, 100), Style.Grape,
@@ -65,9 +71,10 @@ internal static class LevelScene
         var screen = b.Object("Screen");
         screen.Add<LetterboxEffect>();
         screen.Add<AutoRotate>();
+        return new Frame(style, canvas, player, ground, nav);
     }
 
-    private static void BuildWorld(SceneBuilder b, Style style)
+    private static (SceneObject Player, SceneObject Ground) BuildWorld(SceneBuilder b, Style style)
     {
         Style.Camera(b, Color.FromHex("#A9E0FF"));
 
@@ -100,6 +107,7 @@ internal static class LevelScene
         Prop(b, style, "GoalFlag", ArtNames.GoalFlag, new Vector3(6.5f, -3.12f, 0), 1.4f);
         Prop(b, style, "Cherry", ArtNames.Cherry, new Vector3(1.5f, -1.8f, 0), 0.8f);
         Prop(b, style, "Crate", ArtNames.Crate, new Vector3(3.5f, -2.67f, 0), 0.9f);
+        return (player, ground);
     }
 
     private static void Backdrop(SceneBuilder b, Style style, string name, string sprite, Vector3 at, float width, float height, int order)
