@@ -35,7 +35,9 @@ public sealed class RecoveryMailTests : IDisposable
 
     public static TheoryData<string?, string?, BackendErrorCode> Refusals => new()
     {
-        { "nobody@example.com", BackendSettings.DefaultTitleId, BackendErrorCode.AccountNotFound },
+        { "not an address", BackendSettings.DefaultTitleId, BackendErrorCode.InvalidEmailAddress },
+        { "a@b@example.com", BackendSettings.DefaultTitleId, BackendErrorCode.InvalidEmailAddress },
+        { "'; DROP TABLE players; --@example.com", BackendSettings.DefaultTitleId, BackendErrorCode.InvalidEmailAddress },
         { "", BackendSettings.DefaultTitleId, BackendErrorCode.InvalidEmailAddress },
         { " ", BackendSettings.DefaultTitleId, BackendErrorCode.InvalidEmailAddress },
         { null, BackendSettings.DefaultTitleId, BackendErrorCode.InvalidEmailAddress },
@@ -46,10 +48,28 @@ public sealed class RecoveryMailTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void Unknown_or_malformed_addresses_and_wrong_titles_get_an_error_and_no_mail(string? email, string? title, BackendErrorCode expected)
+    public void Malformed_addresses_and_wrong_titles_get_an_error_and_no_mail(string? email, string? title, BackendErrorCode expected)
     {
         b.Register("Slimy", "slimy@example.com");
         Assert.Equal(expected, Ask(email, title).Error!.Error);
         Assert.Empty(b.Service.ReadOutbox());
+    }
+
+    [Fact]
+    public void Known_and_unknown_addresses_get_the_same_answer_and_only_a_known_one_gets_mail()
+    {
+        b.Register("Slimy", "slimy@example.com");
+        b.Client.ForgetAllCredentials();
+        b.Log.Clear();
+
+        var unknown = Ask("nobody@example.com", b.Client.TitleId);
+        Assert.True(unknown.Succeeded);
+        Assert.Empty(b.Service.ReadOutbox());
+        Assert.DoesNotContain(b.Log.Lines(), l => l.Contains("outbox"));
+
+        var known = Ask("slimy@example.com", b.Client.TitleId);
+        Assert.True(known.Succeeded);
+        Assert.Equal(unknown.Reply is null, known.Reply is null);
+        Assert.Equal("slimy@example.com", Assert.Single(b.Service.ReadOutbox()).To);
     }
 }

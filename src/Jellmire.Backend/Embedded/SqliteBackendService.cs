@@ -465,8 +465,8 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         {
             var player = tx.Rows("SELECT player_id, username FROM players WHERE email_key = $k;",
                 r => (Id: r.GetString(0), Name: r.GetString(1)), ("$k", AccountRules.EmailKey(email))).FirstOrDefault();
-            if (player.Id is null)
-                return ServiceResult<RecoveryMailReply>.Fail(BackendErrorCode.AccountNotFound, "No account uses this e-mail address.");
+            // An unknown address gets the same answer as a known one, so the form tells nobody who has an account.
+            if (player.Id is null) return ServiceResult<RecoveryMailReply>.Ok(new RecoveryMailReply());
             var who = player.Name.Length > 0 ? $"the account \"{player.Name}\"" : "your account";
             var body = $"""
                 Hello,
@@ -481,7 +481,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
             playerId = player.Id;
             return ServiceResult<RecoveryMailReply>.Ok(new RecoveryMailReply());
         });
-        if (result.Succeeded)
+        if (playerId is not null)
             log?.Invoke($"Account recovery mail {mailId} for player {playerId} written to the outbox (no mail server is set up).");
         return result;
     });
