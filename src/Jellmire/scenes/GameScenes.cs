@@ -22,6 +22,7 @@ public static class GameScenes
         SceneNames.Level1Adventure,
         SceneNames.Level1Test,
         SceneNames.Level1,
+        EarlierLoginScene.Name,
     ];
 
     public static void Register(Engine engine)
@@ -39,5 +40,6 @@ public static class GameScenes
         s.Register(SceneNames.Level1Adventure, AdventureLevel.Build);
         s.Register(SceneNames.Level1Test, PracticeLevel.Build);
         s.Register(SceneNames.Level1, SlimeMeadowLevel.Build);
+        s.Register(EarlierLoginScene.Name, EarlierLoginScene.Build);
     }
 }

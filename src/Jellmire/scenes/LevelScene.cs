@@ -1,5 +1,8 @@
 using System.Numerics;
+using Jellmire.Account.Equip;
+using Jellmire.Account.Pickup;
 using Jellmire.Art;
+using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 using Jellmire.Shell;
@@ -30,6 +33,9 @@ internal static class LevelScene
         var titleCard = style.Card(canvas, "TitleCard", new Vector2(640, 150), new Vector2(360, -185), anchor: new Vector2(0, 1));
         style.Title(titleCard.Owner, "LevelTitle", info.Title, new Vector2(580, 70), 52, Style.Ink, new Vector2(0, 22));
         style.Text(titleCard.Owner, "LevelSubtitle", info.Subtitle, new Vector2(580, 44), 30, Style.InkSoft, new Vector2(0, -35));
+
+        BuildPickupCounter(b, style, canvas, player);
+        BuildEquippedLook(b, style, canvas);
 
         if (info.Notice)
         {
@@ -105,9 +111,69 @@ internal static class LevelScene
         });
 
         Prop(b, style, "GoalFlag", ArtNames.GoalFlag, new Vector3(6.5f, -3.12f, 0), 1.4f);
-        Prop(b, style, "Cherry", ArtNames.Cherry, new Vector3(1.5f, -1.8f, 0), 0.8f);
+        // The player's body shape: what touches cherries (moved by code until the movement arrives).
+        player.Layer = Layers.Player;
+        var body = player.Add<CircleShape2D>();
+        body.Radius = 0.4f;
+        body.Offset = new Vector2(0, 0.4f);
+        foreach (var (name, at) in CherrySpots) Cherry(b, style, name, at);
         Prop(b, style, "Crate", ArtNames.Crate, new Vector3(3.5f, -2.67f, 0), 0.9f);
         return (player, ground);
+    }
+
+    /// <summary>Where a level's cherries hang: two at the slime's height along the path, one up for a jump.</summary>
+    public static readonly (string Name, Vector3 At)[] CherrySpots =
+    [
+        ("Cherry1", new Vector3(-2f, -2.75f, 0)),
+        ("Cherry2", new Vector3(0f, -2.75f, 0)),
+        ("Cherry3", new Vector3(1.5f, -1.8f, 0)),
+    ];
+
+    private static void Cherry(SceneBuilder b, Style style, string name, Vector3 at)
+    {
+        var o = b.Object(name);
+        o.Position = at;
+        o.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        o.Tag = Tags.Cherry;
+        o.Layer = Layers.Pickup;
+        o.Add<SpriteView>().Sprite = style.Art(ArtNames.Cherry);
+        // A floating body: it hangs where it is put, and lets the player's shape report the touch
+        // whether or not the player has a body of its own.
+        var body = o.Add<Body2D>();
+        body.GravityScale = 0f;
+        var shape = o.Add<CircleShape2D>();
+        shape.Radius = 0.35f;
+        shape.Offset = new Vector2(0, 0.35f);
+        shape.IsTrigger = true;
+    }
+
+    private static void BuildPickupCounter(SceneBuilder b, Style style, SceneObject canvas, SceneObject player)
+    {
+        var card = style.Card(canvas, "GelcoinCounter", new Vector2(320, 100), new Vector2(0, -170), anchor: new Vector2(0.5f, 1));
+        style.Icon(card.Owner, "Icon", ArtNames.IconGelcoin, 64, new Vector2(-110, 3));
+        var label = style.Title(card.Owner, "CherriesText", "Gelcoin: 0", new Vector2(210, 60), 36, Style.Ink, new Vector2(35, 3), TextAlign.Left);
+        var collector = player.Add<ItemCollector>();
+        b.Set(collector, "cherriesText", label);
+    }
+
+    private static void BuildEquippedLook(SceneBuilder b, Style style, SceneObject canvas)
+    {
+        var card = style.Card(canvas, "EquippedLook", new Vector2(460, 150), new Vector2(-430, -185), anchor: new Vector2(1, 1));
+        var portrait = style.Icon(card.Owner, "PlayerImage", ArtNames.PibboOverHead, 110, new Vector2(-155, 4));
+        var pibbo = card.Owner.AddElement("PibboMoveset", new Vector2(250, 110), new Vector2(20, 0)).Owner;
+        style.Title(pibbo, "Name", "Pibbo", new Vector2(250, 50), 36, Style.MintDeep, new Vector2(0, 24), TextAlign.Left);
+        style.Text(pibbo, "Moves", "Hop and splat", new Vector2(250, 40), 26, Style.InkSoft, new Vector2(0, -22), TextAlign.Left);
+        var magma = card.Owner.AddElement("MagmaMoveset", new Vector2(250, 110), new Vector2(20, 0)).Owner;
+        style.Title(magma, "Name", "Magma", new Vector2(250, 50), 36, Style.Coral, new Vector2(0, 24), TextAlign.Left);
+        style.Text(magma, "Moves", "Lava lob", new Vector2(250, 40), 26, Style.InkSoft, new Vector2(0, -22), TextAlign.Left);
+        magma.SetActive(false);
+        var refresh = style.RoundIcon(card.Owner, "RefreshLookButton", ArtNames.IconRestart, 70, Style.Sky, new Vector2(185, 0));
+
+        var look = b.Object("EquippedSlime").Add<SlimeController>();
+        look.playerImage = portrait;
+        look.movesetPibbo = pibbo;
+        look.movesetMagma = magma;
+        refresh.Clicked.Bind(look, nameof(SlimeController.UpdatePlayerWithEquippedSlime));
     }
 
     private static void Backdrop(SceneBuilder b, Style style, string name, string sprite, Vector3 at, float width, float height, int order)

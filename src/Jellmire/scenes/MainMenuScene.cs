@@ -150,6 +150,7 @@ internal static class MainMenuScene
             new Vector2(700, 110), 32, Style.InkSoft, new Vector2(0, -30)).Wrap = true;
         signUp.Owner.SetActive(false);
 
+        RecoveryForm.Build(b, card.Owner, style);
         continueButton = style.IconButton(card.Owner, "ContinueButton", "Continue", ArtNames.IconPlay, new Vector2(420, 110), Style.Mint, new Vector2(0, -280));
 
         var tabs = b.Object("LoginTabs").Add<TabController>();
@@ -209,6 +210,9 @@ internal static class MainMenuScene
         help.Clicked.Bind(links, nameof(URLManager.OpenURL), HelpUrl);
 
         BuildLevelSelect(b, panel, style, levelsButton);
+        EquipPanel.Build(b, panel, style);
+        RewardsPanel.Build(b, panel, style);
+        FriendsPanel.Build(b, panel, style);
         return panel;
     }
 

@@ -8,6 +8,7 @@ internal static partial class SlimeMeadowLevel
     public static void Build(SceneBuilder b)
     {
         var frame = LevelScene.Build(b, new LevelScene.Info("Slime Meadow", "Where every slime begins", NextButton: false));
+        EarlierLoginScene.BuildLevelCard(b, frame);
         BuildEnemySide(b, frame);
         BuildPlayerSide(b, frame);
     }
