@@ -18,7 +18,8 @@ internal sealed class GameTestHost
     {
         Host = new HeadlessHost(width, height, frameTime, settings);
         Harness = new BackendTestHarness(Engine);
-        Backend = Harness.CreateClient(SqliteBackendService.InMemory(new BackendSettings { PasswordIterations = 1000 }));
+        Service = SqliteBackendService.InMemory(new BackendSettings { PasswordIterations = 1000 });
+        Backend = Harness.CreateClient(Service);
         GameSetup.Configure(Engine, Backend);
         Links = new RecordingUrlOpener();
         Engine.Device.UrlOpener = Links;
@@ -28,6 +29,9 @@ internal sealed class GameTestHost
     public Engine Engine => Host.Engine;
     public BackendTestHarness Harness { get; }
     public BackendClient Backend { get; }
+
+    /// <summary>The embedded service behind <see cref="Backend"/> (its outbox, for example).</summary>
+    public SqliteBackendService Service { get; }
     public RecordingUrlOpener Links { get; }
     public UiDriver Ui => Engine.Ui.Driver;
     public string Scene => Engine.Scenes.ActiveName;
