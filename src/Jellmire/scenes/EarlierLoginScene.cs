@@ -107,6 +107,15 @@ internal static class EarlierLoginScene
         carryPassword.Clicked.AddListener(() => LogindontDestroy.Live(engine)?.SetPassword());
     }
 
+    /// <summary>The main menu's way in: a button in the menu's right-hand column that opens this scene.</summary>
+    public static void BuildMenuLink(SceneBuilder b, SceneObject menuPanel, Style style)
+    {
+        var link = style.IconButton(MenuPopup.Column(menuPanel), "EarlierLoginLink", "Earlier login", ArtNames.IconLink, new Vector2(330, 90),
+            Style.InkSoft, MenuPopup.SlotAt(3), fontSize: 30);
+        var engine = b.Engine;
+        link.Clicked.AddListener(() => engine.Scenes.Load(Name));
+    }
+
     /// <summary>The card in "Level1": what the carriers brought, and the way to the earlier login.</summary>
     public static void BuildLevelCard(SceneBuilder b, LevelScene.Frame frame)
     {

@@ -150,8 +150,8 @@ internal static class MainMenuScene
             new Vector2(700, 110), 32, Style.InkSoft, new Vector2(0, -30)).Wrap = true;
         signUp.Owner.SetActive(false);
 
-        RecoveryForm.Build(b, card.Owner, style);
         continueButton = style.IconButton(card.Owner, "ContinueButton", "Continue", ArtNames.IconPlay, new Vector2(420, 110), Style.Mint, new Vector2(0, -280));
+        RecoveryForm.Build(b, card.Owner, style);
 
         var tabs = b.Object("LoginTabs").Add<TabController>();
         tabs.tabButton1 = tab1;
@@ -213,6 +213,7 @@ internal static class MainMenuScene
         EquipPanel.Build(b, panel, style);
         RewardsPanel.Build(b, panel, style);
         FriendsPanel.Build(b, panel, style);
+        EarlierLoginScene.BuildMenuLink(b, panel, style);
         return panel;
     }
 

@@ -20,6 +20,8 @@ public class RecoveryFormTests
         g.Find("PreparingGamePanel").SetActive(false);
         g.Find("LoginPanel").SetActive(true);
         g.Frame();
+        g.Click("ForgotPasswordLink");
+        Assert.True(g.Ui.IsVisible("RecoveryForm"));
         g.Harness.ClearSent();
         return g;
     }

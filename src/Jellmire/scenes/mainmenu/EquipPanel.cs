@@ -19,7 +19,7 @@ internal static class EquipPanel
     public static EquipmentManager Build(SceneBuilder b, SceneObject menuPanel, Style style, SceneObject? starterEquipButton = null)
     {
         var popup = MenuPopup.Build(menuPanel, style, "Equip", "Choose your slime", "Equip", ArtNames.IconStar, 0, Style.Grape,
-            new Vector2(1180, 760));
+            new Vector2(1140, 740));
         var card = popup.Card.Owner;
 
         var manager = card.Add<EquipmentManager>();

@@ -12,7 +12,7 @@ internal static class FriendsPanel
     public static FriendSystem Build(SceneBuilder b, SceneObject menuPanel, Style style)
     {
         var popup = MenuPopup.Build(menuPanel, style, "Friends", "Friends", "Friends", ArtNames.IconFriend, 2, Style.Mint,
-            new Vector2(1000, 800));
+            new Vector2(960, 780));
         var card = popup.Card.Owner;
         var friends = card.Add<FriendSystem>();
 
@@ -25,7 +25,7 @@ internal static class FriendsPanel
         field.Submitted.AddListener(_ => enter.Clicked.Invoke());
         var result = style.RichText(card, "FriendResultText", "", new Vector2(860, 44), 28, Style.InkSoft, new Vector2(0, 110));
 
-        var view = style.Block(card, "FriendList", new Vector2(860, 440), Style.CreamShade, new Vector2(0, -160));
+        var view = style.Block(card, "FriendList", new Vector2(860, 420), Style.CreamShade, new Vector2(0, -150));
         var scroll = view.Owner.Add<ScrollArea>();
         var content = view.Owner.AddElement("Entries", new Vector2(820, 0), anchor: new Vector2(0.5f, 1), pivot: new Vector2(0.5f, 1));
         content.AnchoredY = -15;

@@ -17,12 +17,12 @@ internal static class MenuPopup
     public static Parts Build(SceneObject menuPanel, Style style, string name, string title, string openerText, string icon,
                               int slot, Color tint, Vector2 cardSize)
     {
-        var opener = style.IconButton(menuPanel, name + "Button", openerText, icon, new Vector2(330, 110), tint,
-            new Vector2(-235, 170 - slot * 150), anchor: new Vector2(1, 0.5f));
+        var opener = style.IconButton(Column(menuPanel), name + "Button", openerText, icon, new Vector2(330, 110), tint, SlotAt(slot));
 
-        var layer = Style.Group(menuPanel, name + "Panel");
+        var layer = Style.Group(Windows(menuPanel), name + "Panel");
         Style.Dimmer(layer, "Dim");
-        var card = style.Card(layer, "Card", cardSize);
+        // A little below centre, so the close button stays clear of the connection chip in the corner.
+        var card = style.Card(layer, "Card", cardSize, new Vector2(0, -50));
         style.Title(card.Owner, "Heading", title, new Vector2(cardSize.X - 200, 80), 56, Style.Ink, new Vector2(0, cardSize.Y / 2 - 70));
         var close = style.RoundIcon(card.Owner, "CloseButton", ArtNames.IconClose, 90, Style.Coral, new Vector2(-65, -65), new Vector2(1, 1));
         layer.SetActive(false);
@@ -30,5 +30,25 @@ internal static class MenuPopup
         opener.Clicked.AddListener(() => layer.SetActive(true));
         close.Clicked.AddListener(() => layer.SetActive(false));
         return new Parts(layer, card, opener);
+    }
+
+    /// <summary>Where an opener of the right-hand column sits, in the column's own units.</summary>
+    public static Vector2 SlotAt(int slot) => new(0, 225 - slot * 150);
+
+    /// <summary>The right-hand column of openers; it always sits under the windows.</summary>
+    public static SceneObject Column(SceneObject menuPanel)
+    {
+        if (menuPanel.FindChild("RightColumn") is { } column) return column;
+        var e = menuPanel.AddElement("RightColumn", new Vector2(330, 600), new Vector2(-235, -55), new Vector2(1, 0.5f));
+        if (menuPanel.FindChild("Windows") is { } windows) e.Owner.SetSiblingIndex(windows.SiblingIndex);
+        return e.Owner;
+    }
+
+    // The windows share one group that stays above the menu's other parts built so far.
+    private static SceneObject Windows(SceneObject menuPanel)
+    {
+        var windows = menuPanel.FindChild("Windows") ?? Style.Group(menuPanel, "Windows");
+        windows.MoveToLast();
+        return windows;
     }
 }

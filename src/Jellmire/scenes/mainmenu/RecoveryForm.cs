@@ -6,26 +6,42 @@ using Jellmire.Engine.UI;
 
 namespace Jellmire.Scenes;
 
-/// <summary>The login card's account-recovery form, on a strip under the card.</summary>
+/// <summary>
+/// The login card's account-recovery form: a "Forgot your password?" link at the bottom of the
+/// card opens the form over the card (the card has no room of its own for it).
+/// </summary>
 internal static class RecoveryForm
 {
     public static PlayFabRecoveryEmail Build(SceneBuilder b, SceneObject loginCard, Style style)
     {
-        var strip = style.Card(loginCard, "RecoveryForm", new Vector2(920, 130), new Vector2(0, -80), Style.Cream.WithAlpha(0.96f),
+        var link = loginCard.AddImage("ForgotPasswordLink", new Vector2(460, 36), Color.White.WithAlpha(0f), at: new Vector2(0, 27),
             anchor: new Vector2(0.5f, 0));
-        var field = strip.Owner.AddTextInput("RecoveryEmailInput", "Forgot your password? Your e-mail", new Vector2(560, 62), Color.White,
-            style.Art(ArtNames.UiInput), 28, new Vector2(-150, 22));
-        field.CharacterLimit = 254;
-        var send = style.Button(strip.Owner, "RecoveryButton", "Send mail", new Vector2(250, 62), Style.Sky, new Vector2(280, 22), fontSize: 30);
-        var message = style.Text(strip.Owner, "RecoveryMessageText", "", new Vector2(880, 40), 24, Style.InkSoft, new Vector2(0, -38));
-        message.AutoSize = true;
-        message.MinFontSize = 14;
-        message.Wrap = false;
+        var linkButton = link.Owner.Add<UiButton>();
+        linkButton.TargetImage = link;
+        style.Text(link.Owner, "Label", "Forgot your password?", new Vector2(460, 36), 26, Style.Sky);
 
-        var form = strip.Owner.Add<PlayFabRecoveryEmail>();
-        form.emailInputField = field;
-        form.sendButton = send;
-        form.messageText = message;
-        return form;
+        var layer = Style.Group(loginCard, "RecoveryLayer");
+        var dim = layer.AddImage("Dim", Vector2.Zero, Style.Cream.WithAlpha(0.75f), style.Art(ArtNames.UiPanel), ImageMode.Sliced);
+        dim.Element.Stretch();
+        var form = style.Card(layer, "RecoveryForm", new Vector2(820, 420), new Vector2(0, -40)).Owner;
+        style.Title(form, "Heading", "Recover your account", new Vector2(700, 70), 46, Style.Ink, new Vector2(0, 150));
+        style.Text(form, "Hint", "We'll mail the address you signed up with.", new Vector2(700, 44), 28, Style.InkSoft, new Vector2(0, 95));
+        var field = form.AddTextInput("RecoveryEmailInput", "E-mail", new Vector2(700, 74), Color.White, style.Art(ArtNames.UiInput), 32,
+            new Vector2(0, 15));
+        field.CharacterLimit = 254;
+        var send = style.Button(form, "RecoveryButton", "Send mail", new Vector2(320, 84), Style.Sky, new Vector2(0, -80), fontSize: 34);
+        var message = style.Text(form, "RecoveryMessageText", "", new Vector2(760, 70), 26, Style.InkSoft, new Vector2(0, -165));
+        message.Wrap = true;
+        var close = style.RoundIcon(form, "CloseButton", ArtNames.IconClose, 80, Style.Coral, new Vector2(-55, -55), new Vector2(1, 1));
+        layer.SetActive(false);
+        linkButton.Clicked.AddListener(() => layer.SetActive(true));
+        close.Clicked.AddListener(() => layer.SetActive(false));
+
+        // On the card, not the hidden layer: the form is ready (its button hooked) from the card's first showing.
+        var recovery = loginCard.Add<PlayFabRecoveryEmail>();
+        recovery.emailInputField = field;
+        recovery.sendButton = send;
+        recovery.messageText = message;
+        return recovery;
     }
 }

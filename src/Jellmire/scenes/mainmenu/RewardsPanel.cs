@@ -41,9 +41,9 @@ internal static class RewardsPanel
             manager.rewardPanels.Add(cover.Owner);
         }
 
-        style.Text(card, "NextCaption", "New day in", new Vector2(400, 50), 34, Style.InkSoft, new Vector2(-110, -220), TextAlign.Right);
+        style.Text(card, "NextCaption", "New day in", new Vector2(300, 50), 34, Style.InkSoft, new Vector2(-60, -220), TextAlign.Right);
         manager.countdownText = style.RichText(card, "Countdown", "--:--:--", new Vector2(300, 60), 44, Style.Ink,
-            new Vector2(230, -220), TextAlign.Left);
+            new Vector2(265, -220), TextAlign.Left);
         manager.countdownText.Bold = true;
 
         // The second count-down rides on the opener, so the menu shows it without opening the track.
