@@ -35,10 +35,10 @@ internal static class EarlierLoginScene
         var nav = b.Object("Navigation");
         var home = nav.Add<ReloadScene>();
         var menu = style.IconButton(canvas, "MainMenuButton", "Main Menu", ArtNames.IconHome, new Vector2(360, 100), Style.Grape,
-            new Vector2(230, 110), anchor: new Vector2(0, 0));
+            new Vector2(230, 160), anchor: new Vector2(0, 0));
         menu.Clicked.Bind(home, nameof(ReloadScene.reloadScene));
         var back = style.IconButton(canvas, "MeadowButton", "Back to the meadow", ArtNames.IconBack, new Vector2(460, 100), Style.Sky,
-            new Vector2(-280, 110), anchor: new Vector2(1, 0), fontSize: 30);
+            new Vector2(-280, 160), anchor: new Vector2(1, 0), fontSize: 30);
         back.Clicked.AddListener(() => e.Scenes.Load(SceneNames.Level1));
 
         var screen = b.Object("Screen");
@@ -48,7 +48,7 @@ internal static class EarlierLoginScene
 
     private static void BuildPanel(SceneBuilder b, SceneObject canvas, Style style)
     {
-        var card = style.Card(canvas, "EarlierLoginCard", new Vector2(820, 800), new Vector2(-450, 40)).Owner;
+        var card = style.Card(canvas, "EarlierLoginCard", new Vector2(820, 780), new Vector2(-450, 60)).Owner;
         style.Title(card, "Heading", "Earlier login", new Vector2(760, 80), 58, Style.Ink, new Vector2(0, 320));
         style.Text(card, "Subheading", "This device is signed in as it opens. Sign in by e-mail, register, or reset a password.",
             new Vector2(740, 90), 28, Style.InkSoft, new Vector2(0, 245)).Wrap = true;

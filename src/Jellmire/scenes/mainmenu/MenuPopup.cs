@@ -39,7 +39,7 @@ internal static class MenuPopup
     public static SceneObject Column(SceneObject menuPanel)
     {
         if (menuPanel.FindChild("RightColumn") is { } column) return column;
-        var e = menuPanel.AddElement("RightColumn", new Vector2(330, 600), new Vector2(-235, -55), new Vector2(1, 0.5f));
+        var e = menuPanel.AddElement("RightColumn", new Vector2(330, 600), new Vector2(-235, -25), new Vector2(1, 0.5f));
         if (menuPanel.FindChild("Windows") is { } windows) e.Owner.SetSiblingIndex(windows.SiblingIndex);
         return e.Owner;
     }
