@@ -21,12 +21,7 @@ internal static class EarlierLoginScene
     {
         var e = b.Engine;
         var style = new Style(e);
-        Style.Camera(b, Color.FromHex("#3A8FB7"));
-        var backdrop = b.Object("Backdrop");
-        var view = backdrop.Add<SpriteView>();
-        view.Sprite = style.Art(ArtNames.TitleBackdrop);
-        view.SortingOrder = -100;
-        if (view.Sprite is { } s) backdrop.LocalScale = new Vector3(23f / s.WorldSize.X, 13f / s.WorldSize.Y, 1);
+        MainMenuScene.Backdrop(b, style);
 
         var canvas = e.AddCanvas("Canvas", matchHeight: 1f);
         BuildPanel(b, canvas, style);

@@ -72,13 +72,7 @@ internal static class MainMenuScene
 
     private static void BuildWorld(SceneBuilder b, Style style)
     {
-        Style.Camera(b, Color.FromHex("#3A8FB7"));
-
-        var backdrop = b.Object("Backdrop");
-        var view = backdrop.Add<SpriteView>();
-        view.Sprite = style.Art(ArtNames.TitleBackdrop);
-        view.SortingOrder = -100;
-        if (view.Sprite is { } s) backdrop.LocalScale = new Vector3(23f / s.WorldSize.X, 13f / s.WorldSize.Y, 1);
+        Backdrop(b, style);
 
         var pattern = b.Template("ScrollObject");
         var patternView = pattern.Add<SpriteView>();
@@ -95,6 +89,17 @@ internal static class MainMenuScene
 
         Mascot(b, style, "PibboMascot", ArtNames.PibboIdle, new Vector3(-6.9f, -3.55f, 0), flip: false, Color.FromHex("#FFF6E5"));
         Mascot(b, style, "MagmaMascot", ArtNames.MagmaIdle, new Vector3(6.9f, -3.55f, 0), flip: true, Color.FromHex("#FFF6E5"));
+    }
+
+    /// <summary>The camera and the title backdrop behind the menu's panels.</summary>
+    public static void Backdrop(SceneBuilder b, Style style)
+    {
+        Style.Camera(b, Color.FromHex("#3A8FB7"));
+        var backdrop = b.Object("Backdrop");
+        var view = backdrop.Add<SpriteView>();
+        view.Sprite = style.Art(ArtNames.TitleBackdrop);
+        view.SortingOrder = -100;
+        if (view.Sprite is { } s) backdrop.LocalScale = new Vector3(23f / s.WorldSize.X, 13f / s.WorldSize.Y, 1);
     }
 
     private static void Mascot(SceneBuilder b, Style style, string name, string sprite, Vector3 at, bool flip, Color outline)
