@@ -111,11 +111,13 @@ internal static class LevelScene
         });
 
         Prop(b, style, "GoalFlag", ArtNames.GoalFlag, new Vector3(6.5f, -3.12f, 0), 1.4f);
-        // The player's body shape: what touches cherries (moved by code until the movement arrives).
+        // The slime's pickup reach: a trigger, so it senses cherries without pushing on anything
+        // the slime's own collider meets.
         player.Layer = Layers.Player;
-        var body = player.Add<CircleShape2D>();
-        body.Radius = 0.4f;
-        body.Offset = new Vector2(0, 0.4f);
+        var reach = player.Add<CircleShape2D>();
+        reach.Radius = 0.4f;
+        reach.Offset = new Vector2(0, 0.4f);
+        reach.IsTrigger = true;
         foreach (var (name, at) in CherrySpots) Cherry(b, style, name, at);
         Prop(b, style, "Crate", ArtNames.Crate, new Vector3(3.5f, -2.67f, 0), 0.9f);
         return (player, ground);
