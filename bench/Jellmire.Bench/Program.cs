@@ -5,8 +5,14 @@ namespace Jellmire.Bench;
 /// <summary>
 /// Benchmarks for the engine, the UI, the backend and the levels. Run them all, or pick with a filter:
 /// <c>dotnet run -c Release --project bench/Jellmire.Bench -- --filter '*Physics*'</c>.
+/// The backend's many-writer load run is not a BenchmarkDotNet job: <c>-- write-load</c> (see <see cref="Backend.WriteLoad"/>).
 /// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (Backend.WriteLoad.TryRun(args, out var exitCode)) return exitCode;
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

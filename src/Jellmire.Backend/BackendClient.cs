@@ -167,7 +167,9 @@ public sealed class BackendClient : IDisposable
     private void Dispatch<TReply>(string operation, object request, string? actsFor, Func<BackendOutcome> work,
         Action<TReply?> onSuccess, Action<BackendError> onError) where TReply : class
     {
-        var call = new BackendCall(operation, request, actsFor, work, outcome => Complete(operation, outcome, onSuccess, onError));
+        // Checked here, for every operation, so no service ever sees text it cannot store faithfully.
+        Func<BackendOutcome> checkedWork = () => RequestText.Problem(request) is { } bad ? BackendOutcome.Failure(bad) : work();
+        var call = new BackendCall(operation, request, actsFor, checkedWork, outcome => Complete(operation, outcome, onSuccess, onError));
         transport.Send(call);
     }
 

@@ -32,8 +32,7 @@ public static class Program
             return 2;
         }
 
-        var dataFolder = DataFolder.Default();
-        Directory.CreateDirectory(dataFolder);
+        var dataFolder = DataFolder.Create(DataFolder.Default());
         var engine = DesktopHost.CreateEngine(options, Path.Combine(dataFolder, "settings.json"));
         using var backend = new BackendClient(engine.MainThread, engine.Log, new BackendSettings
         {

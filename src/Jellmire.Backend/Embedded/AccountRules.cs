@@ -36,7 +36,7 @@ public static class AccountRules
     public static string? EmailProblem(string? email)
     {
         if (string.IsNullOrEmpty(email)) return "An e-mail address is needed.";
-        if (email.Length > MaxEmailLength || email.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)))
+        if (email.Length > MaxEmailLength || email.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) || !RequestText.IsValid(email))
             return "That is not a valid e-mail address.";
         if (!MailAddress.TryCreate(email, out var parsed) || parsed.Address != email || !string.IsNullOrEmpty(parsed.DisplayName))
             return "That is not a valid e-mail address.";

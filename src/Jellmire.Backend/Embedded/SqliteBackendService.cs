@@ -1,8 +1,11 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Jellmire.Engine;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Jellmire.Backend.Embedded;
 
@@ -22,15 +25,23 @@ public sealed record OutboxMessage(long Id, string To, string Subject, string Bo
 public sealed class SqliteBackendService : IBackendService, IDisposable
 {
     private const int SchemaVersion = 1;
+    private const int BusyTimeoutMs = 30_000;
+
+    // One writer at a time per database file in this process: the writers of one process then
+    // never race each other for SQLite's file lock, only queue here, first come first served.
+    private static readonly ConcurrentDictionary<string, WriteQueue> WriteGates = new(StringComparer.Ordinal);
 
     private readonly string connectionString;
     private readonly SqliteConnection? memoryKeeper;
     private readonly object? memoryGate;
+    private readonly WriteQueue writeGate;
     private readonly Action<string>? log;
     private readonly int iterations;
     private readonly Dictionary<string, int> startingBalances;
     private readonly ConcurrentDictionary<string, string> sessions = new(StringComparer.Ordinal);
-    private readonly Lazy<(byte[] Salt, byte[] Hash)> decoy;
+    // Checked against when the account is unknown, so that answer costs one hash like a wrong password.
+    private readonly (byte[] Salt, byte[] Hash) decoy;
+    private long passwordHashes;
     private volatile bool disposed;
 
     /// <summary>Opens (or creates) the database file. Throws when the file cannot be opened.</summary>
@@ -40,7 +51,9 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
         DatabasePath = Path.GetFullPath(databasePath);
         var folder = Path.GetDirectoryName(DatabasePath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder)) DataFolder.Create(folder);
+        MakeFilePrivate();
+        writeGate = WriteGates.GetOrAdd(DatabasePath, _ => new WriteQueue());
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
@@ -50,6 +63,18 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
             DefaultTimeout = 30,
         }.ToString();
         Initialise(wal: true);
+        // SQLite gives its -wal and -shm files the database file's mode; these were made before that held.
+        DataFolder.MakePrivate(DatabasePath + "-wal");
+        DataFolder.MakePrivate(DatabasePath + "-shm");
+    }
+
+    /// <summary>The database file owner-only; made empty (a valid empty database) when it is missing.</summary>
+    private void MakeFilePrivate()
+    {
+        var path = DatabasePath!;
+        if (File.Exists(path)) { DataFolder.MakePrivate(path); return; }
+        try { using var created = DataFolder.OpenPrivate(path, FileMode.CreateNew); }
+        catch (IOException) when (File.Exists(path)) { DataFolder.MakePrivate(path); } // another process was first
     }
 
     private SqliteBackendService(string memoryName, BackendSettings? settings, Action<string>? log, bool _)
@@ -79,7 +104,10 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         startingBalances = new Dictionary<string, int>(settings.StartingBalances, StringComparer.Ordinal);
         this.log = log;
         connectionString = "";
-        decoy = new Lazy<(byte[], byte[])>(() => PasswordHasher.Hash("decoy password", iterations));
+        writeGate = new WriteQueue(); // a file's service shares its file's queue instead
+        // Made now, not on first use: a first sign-in that paid for it would take twice as long
+        // and tell the caller that the name is unknown.
+        decoy = HashPassword("decoy password");
     }
 
     /// <summary>
@@ -164,13 +192,16 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
-        new Db(c, null).Exec("PRAGMA foreign_keys = ON;");
+        // A lock another process holds is waited out inside SQLite, in steps of a few milliseconds;
+        // without this the client library retries in 150 ms steps and stalls for seconds.
+        // (Writes take the write lock in BeginImmediate, which waits more closely still.)
+        new Db(c, null).Exec($"PRAGMA foreign_keys = ON; PRAGMA busy_timeout = {BusyTimeoutMs};");
         return c;
     }
 
     // ---- sign-in and registration ----
 
-    public ServiceResult<SignInResult> RegisterPlayFabUser(string titleId, RegistrationRequest request) => Guard(() =>
+    public ServiceResult<SignInResult> RegisterPlayFabUser(string titleId, RegistrationRequest request) => Guard(request, () =>
     {
         if (TitleProblem(titleId) is { } bad) return bad;
         if (request is null) return Invalid<SignInResult>("The registration request is missing.");
@@ -194,7 +225,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         var email = request.Email!;
         var username = wantsName ? request.Username! : "";
         // The slow hash runs before the write lock is taken.
-        var (salt, hash) = PasswordHasher.Hash(request.Password!, iterations);
+        var (salt, hash) = HashPassword(request.Password!);
 
         return Write(c =>
         {
@@ -210,7 +241,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         });
     });
 
-    public ServiceResult<SignInResult> LoginWithPlayFab(string titleId, UserNameSignInRequest request) => Guard(() =>
+    public ServiceResult<SignInResult> LoginWithPlayFab(string titleId, UserNameSignInRequest request) => Guard(request, () =>
     {
         if (TitleProblem(titleId) is { } bad) return bad;
         if (request is null) return Invalid<SignInResult>("The sign-in request is missing.");
@@ -220,7 +251,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
             key, request.Password, wrong);
     });
 
-    public ServiceResult<SignInResult> LoginWithEmailAddress(string titleId, EmailSignInRequest request) => Guard(() =>
+    public ServiceResult<SignInResult> LoginWithEmailAddress(string titleId, EmailSignInRequest request) => Guard(request, () =>
     {
         if (TitleProblem(titleId) is { } bad) return bad;
         if (request is null) return Invalid<SignInResult>("The sign-in request is missing.");
@@ -242,16 +273,15 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
 
         if (found is not { Hash: not null, Salt: not null, Rounds: > 0 })
         {
-            var d = decoy.Value;
-            PasswordHasher.Verify(password, d.Salt, iterations, d.Hash);
+            VerifyPassword(password, decoy.Salt, iterations, decoy.Hash);
             return wrong;
         }
-        return PasswordHasher.Verify(password, found.Salt!, found.Rounds, found.Hash!)
+        return VerifyPassword(password, found.Salt!, found.Rounds, found.Hash!)
             ? ServiceResult<SignInResult>.Ok(StartSession(found.Id, newlyCreated: false))
             : wrong;
     }
 
-    public ServiceResult<SignInResult> LoginWithCustomID(string titleId, DeviceSignInRequest request) => Guard(() =>
+    public ServiceResult<SignInResult> LoginWithCustomID(string titleId, DeviceSignInRequest request) => Guard(request, () =>
     {
         if (TitleProblem(titleId) is { } bad) return bad;
         if (request is null) return Invalid<SignInResult>("The sign-in request is missing.");
@@ -278,6 +308,21 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
     });
 
     private sealed record StoredPassword(string Id, byte[]? Hash, byte[]? Salt, int Rounds);
+
+    /// <summary>Slow password hashes computed so far, the decoy included (tests check which calls pay for one).</summary>
+    internal long PasswordHashesComputed => Interlocked.Read(ref passwordHashes);
+
+    private (byte[] Salt, byte[] Hash) HashPassword(string password)
+    {
+        Interlocked.Increment(ref passwordHashes);
+        return PasswordHasher.Hash(password, iterations);
+    }
+
+    private bool VerifyPassword(string password, byte[] salt, int rounds, byte[] expected)
+    {
+        Interlocked.Increment(ref passwordHashes);
+        return PasswordHasher.Verify(password, salt, rounds, expected);
+    }
 
     private string CreatePlayer(Db c, string username, string? email, byte[]? salt, byte[]? hash)
     {
@@ -307,7 +352,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
 
     // ---- calls for a signed-in player ----
 
-    public ServiceResult<AccountInfoReply> GetAccountInfo(string sessionTicket, AccountInfoRequest request) => ForPlayer<AccountInfoReply>(sessionTicket, me =>
+    public ServiceResult<AccountInfoReply> GetAccountInfo(string sessionTicket, AccountInfoRequest request) => ForPlayer<AccountInfoReply>(sessionTicket, request, me =>
     {
         var target = request?.PlayFabId is null ? me : NormaliseId(request.PlayFabId);
         var info = Read(c => c.Rows("SELECT player_id, username, created_at FROM players WHERE player_id = $p;",
@@ -318,7 +363,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
             : ServiceResult<AccountInfoReply>.Ok(new AccountInfoReply { AccountInfo = info });
     });
 
-    public ServiceResult<UserDataReply> GetUserData(string sessionTicket, UserDataRequest request) => ForPlayer<UserDataReply>(sessionTicket, me =>
+    public ServiceResult<UserDataReply> GetUserData(string sessionTicket, UserDataRequest request) => ForPlayer<UserDataReply>(sessionTicket, request, me =>
     {
         var rows = Read(c => c.Rows("SELECT data_key, value, updated_at FROM user_data WHERE player_id = $p ORDER BY data_key;",
             r => (Key: r.GetString(0), Entry: new UserDataEntry { Value = r.GetString(1), LastUpdated = ParseTime(r.GetString(2)) }), ("$p", me)));
@@ -326,7 +371,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         return ServiceResult<UserDataReply>.Ok(new UserDataReply { Data = data });
     });
 
-    public ServiceResult<DataWriteReply> UpdateUserData(string sessionTicket, UserDataWriteRequest request) => ForPlayer<DataWriteReply>(sessionTicket, me =>
+    public ServiceResult<DataWriteReply> UpdateUserData(string sessionTicket, UserDataWriteRequest request) => ForPlayer<DataWriteReply>(sessionTicket, request, me =>
     {
         if (request?.Data is not { } data) return Invalid<DataWriteReply>("The write carries no Data map.");
         if (data.Count > AccountRules.MaxKeysPerWrite)
@@ -370,7 +415,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         });
     });
 
-    public ServiceResult<InventoryReply> GetUserInventory(string sessionTicket, InventoryRequest request) => ForPlayer<InventoryReply>(sessionTicket, me =>
+    public ServiceResult<InventoryReply> GetUserInventory(string sessionTicket, InventoryRequest request) => ForPlayer<InventoryReply>(sessionTicket, request, me =>
     {
         var balances = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var code in startingBalances.Keys) balances[code] = 0; // a currency added after the account was made
@@ -387,7 +432,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         ChangeBalance(sessionTicket, request, add: false);
 
     private ServiceResult<CurrencyChangeReply> ChangeBalance(string sessionTicket, CurrencyChangeRequest request, bool add) =>
-        ForPlayer<CurrencyChangeReply>(sessionTicket, me =>
+        ForPlayer<CurrencyChangeReply>(sessionTicket, request, me =>
         {
             if (request is null) return Invalid<CurrencyChangeReply>("The currency request is missing.");
             var code = request.VirtualCurrency;
@@ -424,7 +469,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
             });
         });
 
-    public ServiceResult<FriendAddedReply> AddFriend(string sessionTicket, FriendAddRequest request) => ForPlayer<FriendAddedReply>(sessionTicket, me =>
+    public ServiceResult<FriendAddedReply> AddFriend(string sessionTicket, FriendAddRequest request) => ForPlayer<FriendAddedReply>(sessionTicket, request, me =>
     {
         var friend = NormaliseId(request?.FriendPlayFabId ?? "");
         if (friend == me)
@@ -441,7 +486,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         });
     });
 
-    public ServiceResult<FriendsListReply> GetFriendsList(string sessionTicket, FriendsListRequest request) => ForPlayer<FriendsListReply>(sessionTicket, me =>
+    public ServiceResult<FriendsListReply> GetFriendsList(string sessionTicket, FriendsListRequest request) => ForPlayer<FriendsListReply>(sessionTicket, request, me =>
     {
         var friends = Read(c => c.Rows("""
             SELECT f.friend_id, p.username FROM friends f JOIN players p ON p.player_id = f.friend_id
@@ -493,12 +538,15 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
 
     // ---- helpers ----
 
-    private ServiceResult<T> ForPlayer<T>(string sessionTicket, Func<string, ServiceResult<T>> body) where T : class => Guard(() =>
+    private ServiceResult<T> ForPlayer<T>(string sessionTicket, object? request, Func<string, ServiceResult<T>> body) where T : class => Guard(request, () =>
     {
         if (string.IsNullOrEmpty(sessionTicket) || !sessions.TryGetValue(Sha256Hex(sessionTicket), out var me))
             return ServiceResult<T>.Fail(BackendErrorCode.NotAuthenticated, "The backend does not know this session; sign in again.");
         return body(me);
     });
+
+    private ServiceResult<T> Guard<T>(object? request, Func<ServiceResult<T>> body) where T : class =>
+        RequestText.Problem(request) is { } bad ? ServiceResult<T>.Fail(bad) : Guard(body);
 
     private ServiceResult<T> Guard<T>(Func<ServiceResult<T>> body) where T : class
     {
@@ -536,22 +584,107 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         lock (memoryGate) { using var c = OpenConnection(); return body(new Db(c, null)); }
     }
 
-    /// <summary>One IMMEDIATE transaction: committed when the body succeeds, rolled back otherwise.</summary>
+    /// <summary>
+    /// One IMMEDIATE transaction, after this process's earlier writes to the file: committed when
+    /// the body succeeds, rolled back otherwise.
+    /// </summary>
     private ServiceResult<T> Write<T>(Func<Db, ServiceResult<T>> body) where T : class
     {
-        if (memoryGate is null) return WriteCore(body);
-        lock (memoryGate) return WriteCore(body);
+        writeGate.Enter();
+        try
+        {
+            if (memoryGate is null) return WriteCore(body);
+            lock (memoryGate) return WriteCore(body);
+        }
+        finally { writeGate.Exit(); }
+    }
+
+    /// <summary>
+    /// A lock that serves waiters in arrival order. A plain monitor lets the thread that just
+    /// wrote take it again at once, so one writer could wait through many others' writes.
+    /// </summary>
+    private sealed class WriteQueue
+    {
+        private readonly object sync = new();
+        private long next;
+        private long serving;
+
+        public void Enter()
+        {
+            lock (sync)
+            {
+                var mine = next++;
+                while (mine != serving) Monitor.Wait(sync);
+            }
+        }
+
+        public void Exit()
+        {
+            lock (sync)
+            {
+                serving++;
+                Monitor.PulseAll(sync);
+            }
+        }
     }
 
     private ServiceResult<T> WriteCore<T>(Func<Db, ServiceResult<T>> body) where T : class
     {
         using var c = OpenConnection();
-        using var tx = c.BeginTransaction(deferred: false);
-        var result = body(new Db(c, tx));
-        if (result.Succeeded) tx.Commit();
-        else tx.Rollback();
-        return result;
+        BeginImmediate(c);
+        var done = false;
+        try
+        {
+            var result = body(new Db(c, null));
+            if (result.Succeeded) Exec(c, "COMMIT;");
+            else Exec(c, "ROLLBACK;");
+            done = true;
+            return result;
+        }
+        finally
+        {
+            // Never hand a connection with an open transaction back to the pool.
+            if (!done && raw.sqlite3_get_autocommit(c.Handle) == 0) raw.sqlite3_exec(c.Handle, "ROLLBACK;");
+        }
     }
+
+    /// <summary>
+    /// Takes the database's write lock. While another process holds it, this polls within
+    /// microseconds instead of SQLite's growing back-off (up to 100 ms a try), which would let a
+    /// busy process keep the lock for long stretches: a waiting write gets the next free moment.
+    /// </summary>
+    private static void BeginImmediate(SqliteConnection c)
+    {
+        var h = c.Handle!;
+        raw.sqlite3_busy_timeout(h, 0);
+        try
+        {
+            var start = Stopwatch.GetTimestamp();
+            var spin = new SpinWait();
+            while (true)
+            {
+                var rc = raw.sqlite3_exec(h, "BEGIN IMMEDIATE;");
+                if (rc == raw.SQLITE_OK) return;
+                var waited = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                if ((rc & 0xFF) != raw.SQLITE_BUSY || waited > BusyTimeoutMs) throw Failure(h, rc);
+                if (waited < 100) spin.SpinOnce(sleep1Threshold: -1);
+                else Thread.Sleep(1);
+            }
+        }
+        finally
+        {
+            raw.sqlite3_busy_timeout(h, BusyTimeoutMs);
+        }
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        var rc = raw.sqlite3_exec(c.Handle!, sql);
+        if (rc != raw.SQLITE_OK) throw Failure(c.Handle!, rc);
+    }
+
+    private static SqliteException Failure(sqlite3 h, int rc) =>
+        new($"SQLite Error {rc}: '{raw.sqlite3_errmsg(h).utf8_to_string()}'.", rc, raw.sqlite3_extended_errcode(h));
 
     /// <summary>A connection, and the transaction its commands run in (if any). Parameters only; no SQL is built from input.</summary>
     private readonly record struct Db(SqliteConnection C, SqliteTransaction? Tx)
@@ -609,7 +742,8 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         {
             if (memoryKeeper is null)
             {
-                using (var c = OpenConnection()) new Db(c, null).Exec("PRAGMA wal_checkpoint(TRUNCATE);");
+                // Tidy-up only: another process busy writing must not hold up the game's exit.
+                using (var c = OpenConnection()) new Db(c, null).Exec("PRAGMA busy_timeout = 1000; PRAGMA wal_checkpoint(TRUNCATE);");
                 SqliteConnection.ClearPool(new SqliteConnection(connectionString));
             }
             else memoryKeeper.Dispose();

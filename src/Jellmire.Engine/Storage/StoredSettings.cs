@@ -74,10 +74,10 @@ public sealed class StoredSettings
         root["floats"] = floats;
         root["strings"] = texts;
 
-        var dir = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(dir);
+        DataFolder.Create(Path.GetDirectoryName(FilePath)!);
         var tmp = FilePath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // The rename keeps the temporary file's mode, so it is owner-only from the start.
+        using (var fs = DataFolder.OpenPrivate(tmp, FileMode.Create))
         {
             var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
             fs.Write(bytes);

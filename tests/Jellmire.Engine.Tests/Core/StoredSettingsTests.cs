@@ -72,4 +72,27 @@ public sealed class StoredSettingsTests : IDisposable
         s.Save();
         Assert.Equal(2, new StoredSettings(FilePath).GetInt("UnlockedLevel", 1));
     }
+
+    [Fact]
+    public void The_settings_file_and_its_temporary_file_are_owner_only_and_a_new_folder_too()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(dir);
+        // A temporary file left readable by everyone (an older version, a crash) is reused.
+        File.WriteAllText(FilePath + ".tmp", "{}");
+        File.SetUnixFileMode(FilePath + ".tmp", (UnixFileMode)0b110_100_100);
+
+        var nested = Path.Combine(dir, "fresh", "settings.json");
+        foreach (var path in new[] { FilePath, nested })
+        {
+            var s = new StoredSettings(path);
+            s.SetInt("UnlockedLevel", 2);
+            UnixFileMode? whileWriting = null;
+            s.BeforeReplace = tmp => whileWriting = OperatingSystem.IsWindows() ? null : File.GetUnixFileMode(tmp);
+            s.Save();
+            Assert.Equal(DataFolder.PrivateFileMode, whileWriting);
+            Assert.Equal(DataFolder.PrivateFileMode, File.GetUnixFileMode(path));
+        }
+        Assert.Equal(DataFolder.PrivateFolderMode, File.GetUnixFileMode(Path.Combine(dir, "fresh")));
+    }
 }
