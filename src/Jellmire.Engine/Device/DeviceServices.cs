@@ -114,9 +114,11 @@ public sealed class DeviceServices
                 if (saved.Length >= 32 && saved.All(Uri.IsHexDigit)) return saved;
             }
             var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-            Directory.CreateDirectory(folder);
+            DataFolder.Create(folder);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, id);
+            using (var fs = DataFolder.OpenPrivate(tmp, FileMode.Create))
+            using (var w = new StreamWriter(fs))
+                w.Write(id);
             File.Move(tmp, path, overwrite: true);
             return id;
         }

@@ -141,6 +141,8 @@ public class WorldAndDeviceTests
             var fallback = Id(missing);
             Assert.Equal(fallback, Id(missing)); // kept in the data folder
             Assert.NotEqual(a, fallback);
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(DataFolder.PrivateFileMode, File.GetUnixFileMode(Path.Combine(dir.FullName, "device-id")));
         }
         finally { dir.Delete(true); }
     }
