@@ -286,6 +286,9 @@ public abstract class TextLabelBase : UiGraphic
 
     private LaidOut? laidOut;
 
+    /// <summary>The kept line layout (tests see whether it was made again).</summary>
+    internal object? LaidOutLines => laidOut;
+
     /// <summary>The lines for the current text, settings and rect: broken again only when one of them changed.</summary>
     private LaidOut Lines()
     {

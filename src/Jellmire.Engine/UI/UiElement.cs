@@ -91,6 +91,9 @@ public sealed class UiElement : Component
 
     internal UiSystem Ui => ui ??= UiSystem.For(Owner.Engine);
 
+    /// <summary>The parent this rect was last placed in: a child that is new to its parent still needs placing.</summary>
+    internal SceneObject? PlacedUnder { get; set; }
+
     public Vector2 Size
     {
         get

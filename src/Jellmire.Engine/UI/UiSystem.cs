@@ -176,14 +176,15 @@ public sealed class UiSystem : IEngineSystem
 
     void IEngineSystem.ChildrenChanged(SceneObject parent)
     {
-        if (parent.Get<UiElement>() is null && parent.Get<UiCanvas>() is null)
+        // A container arranges all its children again; elsewhere only a child new to this parent is placed.
+        if (parent.Get<LayoutGroup>() is not null && parent.Get<UiElement>() is not null)
         {
-            // A rect that moved under a plain object now measures from the screen.
-            foreach (var ch in parent.Children)
-                if (ch.Get<UiElement>() is not null) { generation++; MarkDirty(ch); }
+            LayoutNow(parent);
             return;
         }
-        LayoutNow(parent);
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Get<UiElement>() is { } e && !ReferenceEquals(e.PlacedUnder, parent)) LayoutNow(children[i]);
     }
 
     void IEngineSystem.SceneLoaded()
@@ -292,7 +293,11 @@ public sealed class UiSystem : IEngineSystem
         var el = o.Get<UiElement>();
         var group = o.Get<LayoutGroup>();
         var groupOn = group is not null && group.IsActiveAndEnabled && el is not null;
-        el?.RefreshRect();
+        if (el is not null)
+        {
+            el.RefreshRect();
+            el.PlacedUnder = o.Parent;
+        }
         if (canvas is not null && IsTopCanvas(canvas)) canvas.ApplyPlacement();
         else if (el is not null)
         {
@@ -315,6 +320,7 @@ public sealed class UiSystem : IEngineSystem
     {
         if (el.Owner.Get<UiCanvas>() is { } c && IsTopCanvas(c)) { c.ApplyPlacement(); return; }
         var p = el.ComputeLocalPosition();
+        el.PlacedUnder = el.Owner.Parent;
         el.Owner.LocalPosition = new Vector3(p.X, p.Y, el.Owner.LocalPosition.Z);
     }
 
