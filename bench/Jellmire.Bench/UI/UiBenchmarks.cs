@@ -8,8 +8,8 @@ namespace Jellmire.Bench.UI;
 using Engine = Jellmire.Engine.Engine;
 
 /// <summary>
-/// Fitting columns nested 16, 32 and 48 deep: a frame after the innermost bar grew (every level
-/// refits), and a frame in which nothing changed. Each frame also builds the draw list.
+/// Fitting columns nested 16, 32 and 48 deep: the UI's frame after the innermost bar grew (every
+/// level refits), and one in which nothing changed. Each frame also builds the draw list.
 /// </summary>
 [ShortRunJob]
 public class UiNestedFitBench
@@ -34,22 +34,18 @@ public class UiNestedFitBench
     {
         tall = !tall;
         leaf.SetHeight(tall ? 20 : 10);
-        host.Frame();
-        return host.Engine.Ui.BuildDrawList().Count;
+        return UiScenes.UiFrame(host.Engine);
     }
 
     [Benchmark]
-    public int NothingChanges()
-    {
-        host.Frame();
-        return host.Engine.Ui.BuildDrawList().Count;
-    }
+    public int NothingChanges() => UiScenes.UiFrame(host.Engine);
 }
 
 /// <summary>
 /// 1,000 elements in three shapes (one flat panel, one chain 1,000 deep, a grid of labelled
-/// cells): a frame with a click (move, press, release: three hit tests and their delivery) and
-/// the draw list; and the same after the root panel changed size, so everything is laid out again.
+/// cells): the UI's frame with a click (move, press, release: three hit tests and their delivery)
+/// and the draw list; the same after the root panel changed size, so everything is laid out
+/// again; and for reference a whole engine frame with the click and the draw list.
 /// </summary>
 [ShortRunJob]
 public class UiThousandBench
@@ -75,23 +71,34 @@ public class UiThousandBench
         host.Frames(2);
     }
 
-    private int ClickFrame()
+    private void Click()
     {
         clicks++;
         host.Engine.Ui.Driver.ClickAt(new Vector2(300 + clicks % 1300, 200 + clicks % 700));
-        host.Frame();
-        return host.Engine.Ui.BuildDrawList().Count;
     }
 
     [Benchmark]
-    public int ClickAndDraw() => ClickFrame();
+    public int ClickAndDraw()
+    {
+        Click();
+        return UiScenes.UiFrame(host.Engine);
+    }
 
     [Benchmark]
     public int ResizeClickAndDraw()
     {
         wide = !wide;
         root.SetSize(wide ? 1810 : 1800, 1000);
-        return ClickFrame();
+        Click();
+        return UiScenes.UiFrame(host.Engine);
+    }
+
+    [Benchmark]
+    public int EngineFrameClickAndDraw()
+    {
+        Click();
+        host.Frame();
+        return host.Engine.Ui.BuildDrawList().Count;
     }
 }
 

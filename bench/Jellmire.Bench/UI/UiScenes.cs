@@ -14,6 +14,19 @@ internal static class UiScenes
     public static HeadlessHost Host() => new(1920, 1080);
 
     /// <summary>
+    /// The UI's share of a frame: input applied (hit tests, pointer delivery), layout, button
+    /// states, then the draw list. Without the engine's component loop, which is measured apart.
+    /// </summary>
+    public static int UiFrame(Engine engine)
+    {
+        var ui = (IEngineSystem)engine.Ui;
+        ui.FrameBegin();
+        ui.AfterRoutines();
+        ui.FrameEnd();
+        return engine.Ui.BuildDrawList().Count;
+    }
+
+    /// <summary>
     /// Fitting columns nested <paramref name="depth"/> deep: each holds a bar and the next column, the
     /// innermost holds a bar only (2 × depth + 1 elements). Returns the innermost bar.
     /// </summary>

@@ -82,11 +82,14 @@ public abstract class LayoutGroup : Component
 
     internal abstract void Arrange(UiElement self);
 
-    /// <summary>A child's size inside this container at its current size, as the child's own container would make it.</summary>
+    /// <summary>
+    /// A child's size inside this container at its current size, as the child's own container would
+    /// make it. Only asked while this container is arranging, so the child (active itself) is shown.
+    /// </summary>
     protected static Vector2 PreferredSize(UiElement child, Vector2 ownSize)
     {
         var s = child.SizeWithin(ownSize);
-        if (child.Get<LayoutGroup>() is { FitToContent: true } g && g.IsActiveAndEnabled) return g.FittedSize(s);
+        if (child.Get<LayoutGroup>() is { FitToContent: true, Enabled: true } g) return g.FittedSize(s);
         return s;
     }
 

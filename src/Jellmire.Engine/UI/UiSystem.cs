@@ -266,7 +266,7 @@ public sealed class UiSystem : IEngineSystem
                 passStamp++;
                 unsettled = false;
                 passRoot = root;
-                LayoutTree(root);
+                LayoutTree(root, root.ActiveInHierarchy);
                 if (!unsettled) break;
             }
         }
@@ -285,14 +285,15 @@ public sealed class UiSystem : IEngineSystem
     }
 
     /// <summary>Places an object and everything under it; parents are settled before their children.</summary>
-    private void LayoutTree(SceneObject o)
+    private void LayoutTree(SceneObject o, bool active)
     {
         if (o.IsTemplate || o.IsDestroyed) return;
+        active &= o.ActiveSelf; // carried down, so no object looks up its parents
         if (pendingSet.Count > 0) pendingSet.Remove(o);
         var canvas = o.Get<UiCanvas>();
         var el = o.Get<UiElement>();
         var group = o.Get<LayoutGroup>();
-        var groupOn = group is not null && group.IsActiveAndEnabled && el is not null;
+        var groupOn = group is not null && group.Enabled && active && el is not null;
         if (el is not null)
         {
             el.RefreshRect();
@@ -307,13 +308,13 @@ public sealed class UiSystem : IEngineSystem
                 el.SetSizeByLayout(group.FittedSize(before));
                 // Its container placed it at the size it had; one more round places it at this one.
                 if (!ReferenceEquals(o, passRoot) && Vector2.DistanceSquared(before, el.Size) > 1e-6f
-                    && o.Parent?.Get<LayoutGroup>() is { } pg && pg.IsActiveAndEnabled) unsettled = true;
+                    && o.Parent?.Get<LayoutGroup>() is { Enabled: true }) unsettled = true;
             }
             PlaceOnly(el);
         }
         if (groupOn) group!.Arrange(el!);
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) LayoutTree(children[i]);
+        for (var i = 0; i < children.Count; i++) LayoutTree(children[i], active);
     }
 
     internal void PlaceOnly(UiElement el)
