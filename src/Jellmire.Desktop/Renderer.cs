@@ -252,8 +252,8 @@ internal sealed class Renderer : IDisposable
             var glyphs = run.Text.Length;
             if (glyphs > 1)
             {
-                var wanted = fonts.Measure(run.Text, run.FontSize, run.Bold).X * item.ScaleX;
-                var natural = Raylib.MeasureTextEx(font, run.Text, px, spacing).X;
+                var wanted = run.Width * item.ScaleX;
+                var natural = NaturalWidth(font, run.Text, px, spacing);
                 spacing += Math.Clamp((wanted - natural) / (glyphs - 1), -px * 0.1f, px * 0.1f);
             }
             Raylib.DrawTextPro(font, run.Text, pos, Vector2.Zero, rotation, px, spacing, ToRaylib(run.Color));
@@ -265,6 +265,19 @@ internal sealed class Renderer : IDisposable
                 ToWindow(item.ToScreen(new Vector2(c.XMax, c.Y))), ToWindow(item.ToScreen(new Vector2(c.XMax, c.YMax))),
                 0, 0, 1, 1, ToRaylib(item.Color));
         }
+    }
+
+    // What the font library measures for a run at a drawn size: asked once per text, font and size.
+    private readonly Dictionary<(string Text, uint Font, float Size, float Spacing), float> natural = [];
+
+    private float NaturalWidth(Font font, string text, float px, float spacing)
+    {
+        var key = (text, font.Texture.Id, px, spacing);
+        if (natural.TryGetValue(key, out var w)) return w;
+        w = Raylib.MeasureTextEx(font, text, px, spacing).X;
+        if (natural.Count >= 8192) natural.Clear(); // sizes that tween and texts that tick must not grow it for ever
+        natural[key] = w;
+        return w;
     }
 
     private void DrawGui()

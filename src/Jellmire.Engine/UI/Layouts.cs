@@ -19,40 +19,78 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    public Padding Padding;
-    public float Spacing;
-    public BlockAlign Alignment = BlockAlign.TopLeft;
+    [SceneField] private Padding padding;
+    [SceneField] private float spacing;
+    [SceneField] private BlockAlign alignment = BlockAlign.TopLeft;
+    [SceneField] private bool fitToContent;
+
+    public Padding Padding { get => padding; set { padding = value; Changed(); } }
+    public float Spacing { get => spacing; set { spacing = value; Changed(); } }
+    public BlockAlign Alignment { get => alignment; set { alignment = value; Changed(); } }
 
     /// <summary>Resize the container's own rect to hold its content (height for columns and grids, width for rows).</summary>
-    public bool FitToContent;
+    public bool FitToContent { get => fitToContent; set { fitToContent = value; Changed(); } }
 
-    internal override void OnAttachedInternal() => UiSystem.For(Owner.Engine);
+    private UiSystem? ui;
+    private int measuredPass;
+    private Vector2 measuredFor, measured;
 
-    protected internal override void OnEnabled() => UiSystem.For(Engine).MarkDirty();
-    protected internal override void OnDisabled() => UiSystem.For(Engine).MarkDirty();
+    internal UiSystem Ui => ui ??= UiSystem.For(Owner.Engine);
 
-    /// <summary>Re-arranges now (otherwise it happens at the next layout pass).</summary>
-    public void Relayout() => UiSystem.For(Engine).LayoutTree(Owner);
+    internal override void OnAttachedInternal() => ui = UiSystem.For(Owner.Engine);
 
-    protected IEnumerable<UiElement> LaidOutChildren()
+    protected internal override void OnEnabled() => Ui.MarkDirty(Owner);
+    protected internal override void OnDisabled() => Ui.MarkDirty(Owner);
+
+    /// <summary>A setting changed: arranged again at the next layout pass.</summary>
+    protected void Changed()
     {
-        foreach (var c in Owner.Children)
-            if (c.ActiveSelf && c.Get<UiElement>() is { } e) yield return e;
+        if (Owner is not null && !Owner.IsTemplate) Ui.MarkDirty(Owner);
     }
 
-    /// <summary>The content's size, padding included.</summary>
-    internal abstract Vector2 ContentSize(Vector2 ownSize);
+    /// <summary>Re-arranges now (otherwise it happens at the next layout pass).</summary>
+    public void Relayout() => Ui.LayoutNow(Owner);
+
+    /// <summary>The children it places: active ones with a rect, in child order.</summary>
+    protected UiElement? LaidOutChild(int index)
+    {
+        var c = Owner.Children[index];
+        return c.ActiveSelf ? c.Get<UiElement>() : null;
+    }
+
+    protected int ChildSlots => Owner.ChildCount;
+
+    /// <summary>The content's size, padding included. Within one layout pass each size is measured once.</summary>
+    internal Vector2 ContentSize(Vector2 ownSize)
+    {
+        var inPass = Ui.InLayout;
+        if (inPass && measuredPass == Ui.PassStamp && measuredFor == ownSize) return measured;
+        var m = MeasureContent(ownSize);
+        if (inPass)
+        {
+            measuredPass = Ui.PassStamp;
+            measuredFor = ownSize;
+            measured = m;
+        }
+        return m;
+    }
+
+    protected abstract Vector2 MeasureContent(Vector2 ownSize);
 
     /// <summary>The own size after fitting (unchanged on axes the container does not fit).</summary>
     internal abstract Vector2 FittedSize(Vector2 ownSize);
 
     internal abstract void Arrange(UiElement self);
 
-    /// <summary>A child's size as its own container would make it, for nested fitting containers.</summary>
-    protected static Vector2 PreferredSize(UiElement child)
+    /// <summary>
+    /// A child's size inside this container at its current size, as the child's own container would
+    /// make it. Only asked while this container is arranging, so the child (active itself) is shown.
+    /// </summary>
+    protected static Vector2 PreferredSize(UiElement child, Vector2 ownSize)
     {
-        if (child.Get<LayoutGroup>() is { FitToContent: true } g && g.IsActiveAndEnabled) return g.FittedSize(child.Size);
-        return child.Size;
+        var s = child.SizeWithin(ownSize);
+        if (child.Get<LayoutGroup>() is { FitToContent: true, Enabled: true } g) return g.FittedSize(s);
+        return s;
     }
 
     /// <summary>Places a child so that its rect's top-left corner lands at a point of the parent's local space.</summary>
@@ -88,18 +126,21 @@ public abstract class LayoutGroup : Component
 /// <summary>Stacks children on one line, left to right (a row) or top to bottom (a column).</summary>
 public abstract class StackLayout : LayoutGroup
 {
+    [SceneField] private bool fillCrossAxis;
+
     /// <summary>Stretch every child across the container's cross axis (full height for rows, full width for columns).</summary>
-    public bool FillCrossAxis;
+    public bool FillCrossAxis { get => fillCrossAxis; set { fillCrossAxis = value; Changed(); } }
 
     protected abstract bool Vertical { get; }
 
-    internal override Vector2 ContentSize(Vector2 ownSize)
+    protected override Vector2 MeasureContent(Vector2 ownSize)
     {
         float main = 0, cross = 0;
         var n = 0;
-        foreach (var c in LaidOutChildren())
+        for (var i = 0; i < ChildSlots; i++)
         {
-            var s = PreferredSize(c);
+            if (LaidOutChild(i) is not { } c) continue;
+            var s = PreferredSize(c, ownSize);
             main += Vertical ? s.Y : s.X;
             cross = Math.Max(cross, Vertical ? s.X : s.Y);
             n++;
@@ -126,9 +167,10 @@ public abstract class StackLayout : LayoutGroup
         var off = AlignOffset(inner, content);
         var x = r.X + Padding.Left + off.X;
         var top = r.YMax - Padding.Top - off.Y;
-        foreach (var c in LaidOutChildren())
+        for (var i = 0; i < ChildSlots; i++)
         {
-            var s = PreferredSize(c);
+            if (LaidOutChild(i) is not { } c) continue;
+            var s = PreferredSize(c, r.Size);
             if (FillCrossAxis) s = Vertical ? s with { X = inner.X } : s with { Y = inner.Y };
             if (Vertical)
             {
@@ -179,12 +221,24 @@ public sealed class ColumnLayout : StackLayout
 /// </summary>
 public sealed class GridLayout : LayoutGroup
 {
-    public Vector2 CellSize = new(100, 100);
+    [SceneField] private Vector2 cellSize = new(100, 100);
+    [SceneField] private Vector2 cellSpacing = new(10, 10);
+    [SceneField] private int columns;
+
+    public Vector2 CellSize { get => cellSize; set { cellSize = value; Changed(); } }
 
     /// <summary>Gap between cells; x between columns, y between rows.</summary>
-    public Vector2 CellSpacing = new(10, 10);
+    public Vector2 CellSpacing { get => cellSpacing; set { cellSpacing = value; Changed(); } }
 
-    public int Columns;
+    public int Columns { get => columns; set { columns = value; Changed(); } }
+
+    private int LaidOutCount()
+    {
+        var n = 0;
+        for (var i = 0; i < ChildSlots; i++)
+            if (LaidOutChild(i) is not null) n++;
+        return n;
+    }
 
     private int ColumnCount(float innerWidth, int n)
     {
@@ -193,9 +247,9 @@ public sealed class GridLayout : LayoutGroup
         return Math.Max(1, Math.Min(fit, Math.Max(n, 1)));
     }
 
-    internal override Vector2 ContentSize(Vector2 ownSize)
+    protected override Vector2 MeasureContent(Vector2 ownSize)
     {
-        var n = LaidOutChildren().Count();
+        var n = LaidOutCount();
         var cols = ColumnCount(ownSize.X - Padding.Left - Padding.Right, n);
         var rows = n == 0 ? 0 : (n + cols - 1) / cols;
         var usedCols = Math.Min(cols, n);
@@ -210,17 +264,19 @@ public sealed class GridLayout : LayoutGroup
     {
         var r = self.LocalRect;
         var inner = new Vector2(r.Width - Padding.Left - Padding.Right, r.Height - Padding.Top - Padding.Bottom);
-        var kids = LaidOutChildren().ToList();
-        var cols = ColumnCount(inner.X, kids.Count);
+        var cols = ColumnCount(inner.X, LaidOutCount());
         var content = ContentSize(r.Size) - new Vector2(Padding.Left + Padding.Right, Padding.Top + Padding.Bottom);
         var off = AlignOffset(inner, content);
-        for (var i = 0; i < kids.Count; i++)
+        var i = 0;
+        for (var k = 0; k < ChildSlots; k++)
         {
+            if (LaidOutChild(k) is not { } kid) continue;
             var col = i % cols;
             var row = i / cols;
             var tl = new Vector2(r.X + Padding.Left + off.X + col * (CellSize.X + CellSpacing.X),
                                  r.YMax - Padding.Top - off.Y - row * (CellSize.Y + CellSpacing.Y));
-            PlaceTopLeft(self, kids[i], tl, CellSize, setSize: true);
+            PlaceTopLeft(self, kid, tl, CellSize, setSize: true);
+            i++;
         }
     }
 }

@@ -27,6 +27,30 @@ public sealed class SimpleTextMeasurer : ITextMeasurer
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 }
 
+/// <summary>
+/// Remembers what a measurer said about each piece of text at each size, so a word is measured
+/// once however often labels are laid out again (the window's measurer asks the font library).
+/// </summary>
+internal sealed class TextMeasureCache(ITextMeasurer inner) : ITextMeasurer
+{
+    private const int Limit = 8192;
+    private readonly Dictionary<(string, float, bool), float> widths = [];
+
+    public ITextMeasurer Inner => inner;
+
+    public float Width(string text, float fontSize, bool bold)
+    {
+        var key = (text, fontSize, bold);
+        if (widths.TryGetValue(key, out var w)) return w;
+        w = inner.Width(text, fontSize, bold);
+        if (widths.Count >= Limit) widths.Clear(); // changing texts (timers, scores) must not grow it for ever
+        widths[key] = w;
+        return w;
+    }
+
+    public float LineHeight(float fontSize) => inner.LineHeight(fontSize);
+}
+
 /// <summary>A piece of text in one style, before it is placed.</summary>
 public readonly record struct StyledSpan(string Text, float FontSize, Color Color, bool Bold, bool Italic);
 
@@ -124,6 +148,21 @@ internal static class TextLayout
         public readonly List<StyledSpan> Pieces = [];
         public float Width;
         public float Height;
+
+        /// <summary>Each piece's measured width, and how far it drops below the line's top to sit on its baseline.</summary>
+        public readonly List<float> PieceWidths = [];
+        public readonly List<float> PieceDrops = [];
+    }
+
+    /// <summary>Measures every piece once the lines are final, so drawing does not measure again.</summary>
+    public static void MeasurePieces(List<Line> lines, ITextMeasurer m)
+    {
+        foreach (var line in lines)
+            foreach (var piece in line.Pieces)
+            {
+                line.PieceWidths.Add(m.Width(piece.Text, piece.FontSize, piece.Bold));
+                line.PieceDrops.Add(line.Height - m.LineHeight(piece.FontSize));
+            }
     }
 
     public static List<Line> Break(List<StyledSpan> spans, float maxWidth, bool wrap, ITextMeasurer m, float fallbackSize)
@@ -230,33 +269,64 @@ public abstract class TextLabelBase : UiGraphic
     internal List<StyledSpan> Spans(float size) =>
         ParsesTags ? RichText.Parse(text, size, Color.White, Bold, Italic) : [new StyledSpan(text, size, Color.White, Bold, Italic)];
 
-    /// <summary>The font size used after shrink-to-fit.</summary>
-    public float EffectiveFontSize
+    /// <summary>The text broken into lines, with what it was broken for; kept until one of those changes.</summary>
+    private sealed class LaidOut
     {
-        get
-        {
-            if (!AutoSize) return FontSize;
-            var r = Element.LocalRect;
-            var m = UiSystem.For(Engine).TextMeasurer;
-            for (var size = FontSize; size > MinFontSize; size -= 1f)
-            {
-                var lines = TextLayout.Break(Spans(size), r.Width, Wrap, m, size);
-                if (lines.Sum(l => l.Height) <= r.Height + 0.01f && lines.All(l => l.Width <= r.Width + 0.01f)) return size;
-            }
-            return MinFontSize;
-        }
+        public required string Text;
+        public required float FontSize, MinFontSize, Width, Height;
+        public required bool AutoSize, Wrap, Bold, Italic, Tags;
+        public required ITextMeasurer Measurer;
+        public required float Size;
+        public required List<TextLayout.Line> Lines;
+        public float Total;
+        public Vector2 Preferred;
+        public int CaretFor = int.MinValue, CaretLine;
+        public float CaretBefore;
     }
 
-    /// <summary>The size the text needs when laid out in the current width.</summary>
-    public Vector2 PreferredSize
+    private LaidOut? laidOut;
+
+    /// <summary>The kept line layout (tests see whether it was made again).</summary>
+    internal object? LaidOutLines => laidOut;
+
+    /// <summary>The lines for the current text, settings and rect: broken again only when one of them changed.</summary>
+    private LaidOut Lines()
     {
-        get
+        var r = Element.LocalRect;
+        var m = UiSystem.For(Engine).Measurer;
+        if (laidOut is { } l && ReferenceEquals(l.Measurer, m) && l.FontSize == FontSize && l.AutoSize == AutoSize && l.Wrap == Wrap
+            && l.Bold == Bold && l.Italic == Italic && l.Tags == ParsesTags && l.Width == r.Width
+            && (!AutoSize || (l.Height == r.Height && l.MinFontSize == MinFontSize)) && string.Equals(l.Text, text, StringComparison.Ordinal))
+            return l;
+        var size = AutoSize ? ShrunkSize(r, m) : FontSize;
+        var lines = TextLayout.Break(Spans(size), r.Width, Wrap, m, size);
+        TextLayout.MeasurePieces(lines, m);
+        var fresh = new LaidOut
         {
-            var size = EffectiveFontSize;
-            var lines = TextLayout.Break(Spans(size), Element.LocalRect.Width, Wrap, UiSystem.For(Engine).TextMeasurer, size);
-            return new Vector2(lines.Max(l => l.Width), lines.Sum(l => l.Height));
-        }
+            Text = text, FontSize = FontSize, MinFontSize = MinFontSize, Width = r.Width, Height = r.Height,
+            AutoSize = AutoSize, Wrap = Wrap, Bold = Bold, Italic = Italic, Tags = ParsesTags, Measurer = m,
+            Size = size, Lines = lines,
+        };
+        fresh.Total = lines.Sum(x => x.Height);
+        fresh.Preferred = new Vector2(lines.Max(x => x.Width), fresh.Total);
+        return laidOut = fresh;
     }
+
+    private float ShrunkSize(Rect r, ITextMeasurer m)
+    {
+        for (var size = FontSize; size > MinFontSize; size -= 1f)
+        {
+            var lines = TextLayout.Break(Spans(size), r.Width, Wrap, m, size);
+            if (lines.Sum(l => l.Height) <= r.Height + 0.01f && lines.All(l => l.Width <= r.Width + 0.01f)) return size;
+        }
+        return MinFontSize;
+    }
+
+    /// <summary>The font size used after shrink-to-fit.</summary>
+    public float EffectiveFontSize => AutoSize ? Lines().Size : FontSize;
+
+    /// <summary>The size the text needs when laid out in the current width.</summary>
+    public Vector2 PreferredSize => Lines().Preferred;
 
     internal override void Build(UiDrawItem item)
     {
@@ -264,10 +334,10 @@ public abstract class TextLabelBase : UiGraphic
         var baseColor = DrawColor;
         item.Color = baseColor;
         var r = Element.LocalRect;
-        var size = EffectiveFontSize;
-        var m = UiSystem.For(Engine).TextMeasurer;
-        var lines = TextLayout.Break(Spans(size), r.Width, Wrap, m, size);
-        var total = lines.Sum(l => l.Height);
+        var laid = Lines();
+        var size = laid.Size;
+        var lines = laid.Lines;
+        var total = laid.Total;
         var y = VAlign switch
         {
             TextVAlign.Top => r.YMax,
@@ -275,8 +345,9 @@ public abstract class TextLabelBase : UiGraphic
             _ => r.Y + (r.Height + total) / 2,
         };
         var consumed = 0;
-        foreach (var line in lines)
+        for (var li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             var x = Align switch
             {
                 TextAlign.Right => r.XMax - line.Width,
@@ -285,28 +356,33 @@ public abstract class TextLabelBase : UiGraphic
             };
             var startX = x;
             var lineChars = 0;
-            foreach (var piece in line.Pieces)
+            for (var pi = 0; pi < line.Pieces.Count; pi++)
             {
+                var piece = line.Pieces[pi];
                 var c = piece.Color * baseColor;
+                var w = line.PieceWidths[pi];
                 // Smaller pieces sit on the line's baseline, not its top.
-                var drop = line.Height - m.LineHeight(piece.FontSize);
-                item.Runs.Add(new TextRun(piece.Text, new Vector2(x, y - drop * 0.8f), piece.FontSize, c, piece.Bold, piece.Italic));
-                x += m.Width(piece.Text, piece.FontSize, piece.Bold);
+                item.Runs.Add(new TextRun(piece.Text, new Vector2(x, y - line.PieceDrops[pi] * 0.8f), piece.FontSize, c, piece.Bold, piece.Italic, w));
+                x += w;
                 lineChars += piece.Text.Length;
             }
             if (CaretIndex >= consumed && CaretIndex <= consumed + lineChars && item.Caret is null)
             {
-                var before = LineTextBefore(line, CaretIndex - consumed, m, out var h);
-                item.Caret = new Rect(startX + before, y - line.Height, Math.Max(2f, size * 0.08f), line.Height);
+                if (laid.CaretFor != CaretIndex || laid.CaretLine != li)
+                {
+                    laid.CaretBefore = LineTextBefore(line, CaretIndex - consumed, laid.Measurer);
+                    laid.CaretFor = CaretIndex;
+                    laid.CaretLine = li;
+                }
+                item.Caret = new Rect(startX + laid.CaretBefore, y - line.Height, Math.Max(2f, size * 0.08f), line.Height);
             }
             consumed += lineChars;
             y -= line.Height;
         }
     }
 
-    private static float LineTextBefore(TextLayout.Line line, int chars, ITextMeasurer m, out float height)
+    private static float LineTextBefore(TextLayout.Line line, int chars, ITextMeasurer m)
     {
-        height = line.Height;
         float w = 0;
         foreach (var p in line.Pieces)
         {

@@ -69,7 +69,10 @@ public sealed class UiCanvas : Component
 
     private void Changed()
     {
-        if (Owner is not null && !Owner.IsTemplate) UiSystem.For(Engine).LayoutTree(Owner);
+        if (Owner is null || Owner.IsTemplate) return;
+        var ui = UiSystem.For(Engine);
+        ui.RectsMoved();
+        ui.LayoutNow(Owner);
     }
 
     internal void ApplyPlacement()

@@ -81,12 +81,26 @@ public sealed class UiElement : Component
     public float Width => Size.X;
     public float Height => Size.Y;
 
+    // The rect as last worked out. Layout refreshes it top-down whenever an input changes; a
+    // change the layout does not see (the screen, a canvas, the UI parts of the hierarchy) moves
+    // the system's generation on, and the next read works it out again from the parent's.
+    private Vector2 cachedSize;
+    private Rect cachedRect;
+    private int cachedGeneration;
+    private UiSystem? ui;
+
+    internal UiSystem Ui => ui ??= UiSystem.For(Owner.Engine);
+
+    /// <summary>The parent this rect was last placed in: a child that is new to its parent still needs placing.</summary>
+    internal SceneObject? PlacedUnder { get; set; }
+
     public Vector2 Size
     {
         get
         {
-            if (OwnCanvas is { } c) return c.Size;
-            return AnchorSpan + sizeOffset;
+            if (Owner.IsTemplate) return OwnCanvas is { } c ? c.Size : AnchorSpan + sizeOffset;
+            if (cachedGeneration != Ui.Generation) RefreshRect();
+            return cachedSize;
         }
     }
 
@@ -95,10 +109,39 @@ public sealed class UiElement : Component
     {
         get
         {
-            if (OwnCanvas is { } c) return c.LocalRect;
-            var s = Size;
-            return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
+            if (Owner.IsTemplate)
+            {
+                if (OwnCanvas is { } c) return c.LocalRect;
+                var s = AnchorSpan + sizeOffset;
+                return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
+            }
+            if (cachedGeneration != Ui.Generation) RefreshRect();
+            return cachedRect;
         }
+    }
+
+    /// <summary>Works the rect out again from the parent's (which must be current).</summary>
+    internal void RefreshRect()
+    {
+        if (OwnCanvas is { } c)
+        {
+            cachedSize = c.Size;
+            cachedRect = c.LocalRect;
+        }
+        else
+        {
+            var s = AnchorSpan + sizeOffset;
+            cachedSize = s;
+            cachedRect = new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
+        }
+        cachedGeneration = Owner.IsTemplate ? 0 : Ui.Generation;
+    }
+
+    /// <summary>The size this rect has inside a parent of the given size (for fitting containers, before the parent is final).</summary>
+    internal Vector2 SizeWithin(Vector2 parentSize)
+    {
+        if (OwnCanvas is { } c) return c.Size;
+        return new Vector2(parentSize.X * (anchorMax.X - anchorMin.X), parentSize.Y * (anchorMax.Y - anchorMin.Y)) + sizeOffset;
     }
 
     /// <summary>The parent element's rect (or the canvas's, or the screen's when there is none).</summary>
@@ -140,7 +183,7 @@ public sealed class UiElement : Component
     /// <summary>The four corners in world space (= screen pixels): bottom-left, top-left, top-right, bottom-right.</summary>
     public Vector3[] WorldCorners()
     {
-        UiSystem.For(Engine).EnsureLayout();
+        Ui.EnsureLayout();
         var r = LocalRect;
         var m = Owner.LocalToWorld;
         return
@@ -155,16 +198,27 @@ public sealed class UiElement : Component
     /// <summary>The axis-aligned box around the world corners, in screen pixels.</summary>
     public Rect ScreenBounds()
     {
-        var c = WorldCorners();
-        var min = new Vector2(c.Min(v => v.X), c.Min(v => v.Y));
-        var max = new Vector2(c.Max(v => v.X), c.Max(v => v.Y));
+        Ui.EnsureLayout();
+        return BoundsThrough(Owner.LocalToWorld);
+    }
+
+    /// <summary>The screen box around the rect drawn through a local-to-screen matrix.</summary>
+    internal Rect BoundsThrough(in Matrix4x4 m)
+    {
+        var r = LocalRect;
+        var a = Vector3.Transform(new Vector3(r.X, r.Y, 0), m);
+        var b = Vector3.Transform(new Vector3(r.X, r.YMax, 0), m);
+        var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        var d = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
+        var min = new Vector2(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
+        var max = new Vector2(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
         return Rect.FromMinMax(min, max);
     }
 
     /// <summary>The rect's centre in screen pixels.</summary>
     public Vector2 ScreenCenter()
     {
-        UiSystem.For(Engine).EnsureLayout();
+        Ui.EnsureLayout();
         var r = LocalRect;
         var w = Owner.TransformPoint(new Vector3(r.Center, 0));
         return new Vector2(w.X, w.Y);
@@ -177,17 +231,21 @@ public sealed class UiElement : Component
     /// </summary>
     public bool TryScreenToLocal(Vector2 screenPoint, WorldCamera? camera, out Vector2 localPoint)
     {
-        UiSystem.For(Engine).EnsureLayout();
+        Ui.EnsureLayout();
         var world = camera is null ? new Vector3(screenPoint, 0) : camera.ScreenToWorld(screenPoint);
+        return ToLocal(new Vector2(world.X, world.Y), Owner.LocalToWorld, out localPoint);
+    }
+
+    private static bool ToLocal(Vector2 world, in Matrix4x4 m, out Vector2 localPoint)
+    {
         // UI lives in the plane: only x and y count, so a z scale of 0 (a panel popped to (1, 1, 0)) still inverts.
-        var m = Owner.LocalToWorld;
         var flat = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
         if (!Matrix3x2.Invert(flat, out var inv) || !float.IsFinite(inv.M11))
         {
             localPoint = Vector2.Zero;
             return false;
         }
-        var l = Vector2.Transform(new Vector2(world.X, world.Y), inv);
+        var l = Vector2.Transform(world, inv);
         if (!float.IsFinite(l.X) || !float.IsFinite(l.Y))
         {
             localPoint = Vector2.Zero;
@@ -197,17 +255,21 @@ public sealed class UiElement : Component
         return true;
     }
 
+    /// <summary>Hit-testing with a local-to-screen matrix the caller already has.</summary>
+    internal bool ContainsScreenPoint(Vector2 screenPoint, in Matrix4x4 localToScreen) =>
+        ToLocal(screenPoint, localToScreen, out var l) && LocalRect.Contains(l);
+
     /// <summary>Whether a screen point falls inside the rect (after rotation and scale).</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint, WorldCamera? camera = null) =>
         TryScreenToLocal(screenPoint, camera, out var l) && LocalRect.Contains(l);
 
-    internal override void OnAttachedInternal() => UiSystem.For(Owner.Engine);
+    internal override void OnAttachedInternal() => ui = UiSystem.For(Owner.Engine);
 
     protected internal override void OnCreate() => Changed(true);
 
     // Showing or hiding an element changes what its container arranges.
-    protected internal override void OnEnabled() => UiSystem.For(Engine).MarkDirty();
-    protected internal override void OnDisabled() => UiSystem.For(Engine).MarkDirty();
+    protected internal override void OnEnabled() => Ui.MarkDirty(Owner);
+    protected internal override void OnDisabled() => Ui.MarkDirty(Owner);
 
     /// <summary>Containers place their children through this, without asking for another layout.</summary>
     internal void SetByLayout(Vector2 anchor, Vector2 position, Vector2? size)
@@ -221,16 +283,16 @@ public sealed class UiElement : Component
     {
         var span = AnchorSpan;
         sizeOffset = size - span;
+        RefreshRect();
     }
 
     private void Changed(bool sizeChanged)
     {
         if (Owner is null || Owner.IsTemplate) return;
-        var ui = UiSystem.For(Engine);
-        // A container decides its children's places, so let it re-arrange first.
+        // A container decides its children's places, so it re-arranges (and refits up its chain);
+        // a move alone only places this rect again.
         var parent = Owner.Parent;
-        if (parent is not null && parent.Get<LayoutGroup>() is { } g && g.IsActiveAndEnabled) ui.LayoutTree(parent);
-        else if (sizeChanged) ui.LayoutTree(Owner);
-        else ui.PlaceOnly(this);
+        if (sizeChanged || (parent is not null && parent.Get<LayoutGroup>() is { } g && g.IsActiveAndEnabled)) Ui.LayoutNow(Owner);
+        else Ui.PlaceOnly(this);
     }
 }

@@ -27,6 +27,21 @@ public abstract class UiGraphic : Component
 
     /// <summary>Adds what this graphic draws to the list (in canvas-local units of its element).</summary>
     internal abstract void Build(UiDrawItem item);
+
+    private UiDrawItem? item;
+
+    /// <summary>This graphic's draw item, emptied for this frame's drawing (one kept item, so frames do not allocate).</summary>
+    internal UiDrawItem ItemForFrame(in Matrix4x4 localToScreen, Rect? clip)
+    {
+        var it = item ??= new UiDrawItem { Source = this };
+        it.LocalToScreen = localToScreen;
+        it.Clip = clip;
+        it.Sprite = null;
+        it.Caret = null;
+        it.Quads.Clear();
+        it.Runs.Clear();
+        return it;
+    }
 }
 
 public enum UiDrawKind { Quads, Text }
@@ -34,8 +49,11 @@ public enum UiDrawKind { Quads, Text }
 /// <summary>One textured rectangle: a rect in the element's local space and the sprite pixels it shows.</summary>
 public readonly record struct UiQuad(Rect Local, Rect SourcePixels);
 
-/// <summary>A piece of text in one style, placed in the element's local space (top-left of its line box).</summary>
-public readonly record struct TextRun(string Text, Vector2 TopLeft, float FontSize, Color Color, bool Bold, bool Italic);
+/// <summary>
+/// A piece of text in one style, placed in the element's local space (top-left of its line box).
+/// <see cref="Width"/> is what layout measured for it, in the same units.
+/// </summary>
+public readonly record struct TextRun(string Text, Vector2 TopLeft, float FontSize, Color Color, bool Bold, bool Italic, float Width);
 
 /// <summary>
 /// What the host draws for one graphic: quads of a sprite (or plain colour when the sprite is
@@ -47,10 +65,10 @@ public sealed class UiDrawItem
     public UiDrawKind Kind { get; internal set; }
 
     /// <summary>Local units → screen pixels (origin bottom-left, y up); row vectors.</summary>
-    public Matrix4x4 LocalToScreen { get; init; }
+    public Matrix4x4 LocalToScreen { get; internal set; }
 
     /// <summary>Screen-pixel clip rect (scroll areas), or null.</summary>
-    public Rect? Clip { get; init; }
+    public Rect? Clip { get; internal set; }
 
     public Sprite? Sprite { get; internal set; }
     public Color Color { get; internal set; }

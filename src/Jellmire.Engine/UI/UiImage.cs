@@ -120,11 +120,11 @@ public sealed class UiImage : UiGraphic
         // Shrink the borders evenly when the rect is smaller than they are.
         if (l + rr > r.Width && l + rr > 0) { var f = r.Width / (l + rr); l *= f; rr *= f; }
         if (bt + t > r.Height && bt + t > 0) { var f = r.Height / (bt + t); bt *= f; t *= f; }
-        float[] xs = [r.X, r.X + l, r.XMax - rr, r.XMax];
-        float[] ys = [r.Y, r.Y + bt, r.YMax - t, r.YMax];
+        Span<float> xs = [r.X, r.X + l, r.XMax - rr, r.XMax];
+        Span<float> ys = [r.Y, r.Y + bt, r.YMax - t, r.YMax];
         // Source columns in pixels from the left; rows from the top of the picture.
-        float[] sx = [0, b.Left, s.Width - b.Right, s.Width];
-        float[] syTop = [s.Height, s.Height - b.Bottom, b.Top, 0]; // matching ys (bottom → top)
+        Span<float> sx = [0, b.Left, s.Width - b.Right, s.Width];
+        Span<float> syTop = [s.Height, s.Height - b.Bottom, b.Top, 0]; // matching ys (bottom → top)
         for (var yi = 0; yi < 3; yi++)
         for (var xi = 0; xi < 3; xi++)
         {

@@ -29,7 +29,16 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<UiButton> buttons = [];
     private readonly List<UiImage> fading = [];
     private readonly Dictionary<int, Press> presses = [];
-    private bool dirty = true;
+    // Parts of the tree waiting for a layout: roots of changes that are laid out at the next pass.
+    private readonly List<SceneObject> pending = [];
+    private readonly HashSet<SceneObject> pendingSet = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiDrawItem> drawList = [];
+    private readonly List<UiCanvas> drawCanvases = [];
+    private int generation = 1;
+    private int passStamp;
+    private bool inLayout, unsettled;
+    private SceneObject? passRoot;
+    private TextMeasureCache measureCache = new(new SimpleTextMeasurer());
     private SceneObject? hovered;
     private UiDriver? driver;
 
@@ -47,7 +56,9 @@ public sealed class UiSystem : IEngineSystem
         this.engine = engine;
         engine.Screen.Resized += () =>
         {
-            dirty = true;
+            generation++;
+            foreach (var c in canvases)
+                if (!c.IsDestroyed && IsTopCanvas(c)) MarkDirty(c.Owner);
             EnsureLayout();
         };
     }
@@ -69,7 +80,14 @@ public sealed class UiSystem : IEngineSystem
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
-    public ITextMeasurer TextMeasurer { get; set; } = new SimpleTextMeasurer();
+    public ITextMeasurer TextMeasurer
+    {
+        get => measureCache.Inner;
+        set => measureCache = new TextMeasureCache(value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>The measurer layout uses: the host's, each piece of text measured once.</summary>
+    internal TextMeasureCache Measurer => measureCache;
 
     /// <summary>The field that has keyboard focus, or null.</summary>
     public TextInputBase? Focused { get; private set; }
@@ -85,7 +103,6 @@ public sealed class UiSystem : IEngineSystem
     void IEngineSystem.FrameBegin()
     {
         var events = Input.BeginFrame();
-        dirty = true;
         EnsureLayout();
         foreach (var e in events)
         {
@@ -117,16 +134,27 @@ public sealed class UiSystem : IEngineSystem
     {
         switch (c)
         {
-            case UiCanvas canvas: canvases.Add(canvas); dirty = true; break;
+            case UiCanvas canvas: canvases.Add(canvas); RectsChanged(c.Owner); break;
+            case UiElement: RectsChanged(c.Owner); break;
             case UiButton b: buttons.Add(b); break;
         }
+    }
+
+    // A rect or canvas that comes or goes changes the rects of everything under its object.
+    private void RectsChanged(SceneObject o)
+    {
+        if (o.IsTemplate) return;
+        generation++;
+        MarkDirty(o);
     }
 
     void IEngineSystem.ComponentRemoved(Component c)
     {
         switch (c)
         {
-            case UiCanvas canvas: canvases.Remove(canvas); break;
+            case UiCanvas canvas: canvases.Remove(canvas); RectsChanged(c.Owner); break;
+            case UiElement: RectsChanged(c.Owner); break;
+            case LayoutGroup: MarkDirty(c.Owner); break;
             case UiButton b: buttons.Remove(b); break;
             case TextInputBase f when ReferenceEquals(Focused, f): Focused = null; break;
         }
@@ -134,7 +162,9 @@ public sealed class UiSystem : IEngineSystem
 
     void IEngineSystem.ObjectsDeactivated(IReadOnlySet<SceneObject> objects)
     {
-        dirty = true;
+        foreach (var o in objects)
+            if ((o.Parent is null || !objects.Contains(o.Parent)) && (o.Get<UiElement>() is not null || o.Get<UiCanvas>() is not null))
+                MarkDirty(o);
         if (Focused is { } f && objects.Contains(f.Owner)) SetFocus(null);
         foreach (var p in presses.Values)
         {
@@ -146,33 +176,105 @@ public sealed class UiSystem : IEngineSystem
 
     void IEngineSystem.ChildrenChanged(SceneObject parent)
     {
-        dirty = true;
-        if (parent.Get<UiElement>() is null && parent.Get<UiCanvas>() is null) return;
-        // A fitting container may change its own size, which its own container then places.
-        var top = parent;
-        while (top.Parent is { } gp && gp.Get<LayoutGroup>() is { FitToContent: true } && gp.Get<UiElement>() is not null) top = gp;
-        if (top.Parent is { } p2 && p2.Get<LayoutGroup>() is not null) top = p2;
-        LayoutTree(top);
+        // A container arranges all its children again; elsewhere only a child new to this parent is placed.
+        if (parent.Get<LayoutGroup>() is not null && parent.Get<UiElement>() is not null)
+        {
+            LayoutNow(parent);
+            return;
+        }
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Get<UiElement>() is { } e && !ReferenceEquals(e.PlacedUnder, parent)) LayoutNow(children[i]);
     }
 
     void IEngineSystem.SceneLoaded()
     {
-        dirty = true;
         presses.Clear();
         if (Focused is { IsDestroyed: true }) Focused = null;
     }
 
     // ---- layout ----
 
-    internal void MarkDirty() => dirty = true;
+    /// <summary>Moves on whenever rects must be worked out again from their parents (see <see cref="UiElement"/>).</summary>
+    internal int Generation => generation;
 
-    /// <summary>Lays every canvas out again if anything changed since the last layout.</summary>
+    /// <summary>Every rect works itself out again from its parent at its next read (a canvas changed its scale).</summary>
+    internal void RectsMoved() => generation++;
+
+    internal bool InLayout => inLayout;
+
+    /// <summary>Numbers each layout pass, so containers can keep what they measured within one.</summary>
+    internal int PassStamp => passStamp;
+
+    /// <summary>
+    /// The object to lay out again after a change at <paramref name="o"/>: the change itself, or the
+    /// container that places it, and up through every fitting container, whose size follows its content.
+    /// </summary>
+    private static SceneObject LayoutRootOf(SceneObject o)
+    {
+        var root = o;
+        while (root.Parent is { } p && p.Get<LayoutGroup>() is { } g && p.Get<UiElement>() is not null)
+        {
+            root = p;
+            if (!g.FitToContent) break;
+        }
+        return root;
+    }
+
+    /// <summary>Asks for the part of the tree a change at this object touches to be laid out at the next pass.</summary>
+    internal void MarkDirty(SceneObject o)
+    {
+        if (o.IsTemplate || o.IsDestroyed) return;
+        var root = LayoutRootOf(o);
+        if (pendingSet.Add(root)) pending.Add(root);
+    }
+
+    /// <summary>Lays out now the part of the tree a change at this object touches.</summary>
+    internal void LayoutNow(SceneObject o)
+    {
+        if (o.IsTemplate || o.IsDestroyed) return;
+        LayoutPass(LayoutRootOf(o));
+    }
+
+    /// <summary>Lays out what changed since the last layout; nothing when nothing did.</summary>
     public void EnsureLayout()
     {
-        if (!dirty) return;
-        dirty = false;
-        foreach (var c in canvases.ToArray())
-            if (!c.IsDestroyed && IsTopCanvas(c)) LayoutTree(c.Owner);
+        if (inLayout || pending.Count == 0) return;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var o = pending[i];
+            if (!pendingSet.Contains(o) || o.IsDestroyed || o.IsTemplate) continue;
+            // A pending parent covers this one.
+            var covered = false;
+            for (var a = o.Parent; a is not null && !covered; a = a.Parent) covered = pendingSet.Contains(a);
+            if (!covered) LayoutPass(o);
+        }
+        pending.Clear();
+        pendingSet.Clear();
+    }
+
+    private void LayoutPass(SceneObject root)
+    {
+        if (inLayout) return;
+        inLayout = true;
+        try
+        {
+            // A container whose content changed with its own width (a grid in a column that fills
+            // across) only settles in a second pass over the same part.
+            for (var round = 0; round < 3; round++)
+            {
+                passStamp++;
+                unsettled = false;
+                passRoot = root;
+                LayoutTree(root, root.ActiveInHierarchy);
+                if (!unsettled) break;
+            }
+        }
+        finally
+        {
+            inLayout = false;
+            passRoot = null;
+        }
     }
 
     private static bool IsTopCanvas(UiCanvas c)
@@ -182,28 +284,44 @@ public sealed class UiSystem : IEngineSystem
         return true;
     }
 
-    /// <summary>Places an object and everything under it now.</summary>
-    internal void LayoutTree(SceneObject o)
+    /// <summary>Places an object and everything under it; parents are settled before their children.</summary>
+    private void LayoutTree(SceneObject o, bool active)
     {
         if (o.IsTemplate || o.IsDestroyed) return;
+        active &= o.ActiveSelf; // carried down, so no object looks up its parents
+        if (pendingSet.Count > 0) pendingSet.Remove(o);
         var canvas = o.Get<UiCanvas>();
         var el = o.Get<UiElement>();
         var group = o.Get<LayoutGroup>();
-        var groupOn = group is not null && group.IsActiveAndEnabled && el is not null;
+        var groupOn = group is not null && group.Enabled && active && el is not null;
+        if (el is not null)
+        {
+            el.RefreshRect();
+            el.PlacedUnder = o.Parent;
+        }
         if (canvas is not null && IsTopCanvas(canvas)) canvas.ApplyPlacement();
         else if (el is not null)
         {
-            if (groupOn && group!.FitToContent) el.SetSizeByLayout(group.FittedSize(el.Size));
+            if (groupOn && group!.FitToContent)
+            {
+                var before = el.Size;
+                el.SetSizeByLayout(group.FittedSize(before));
+                // Its container placed it at the size it had; one more round places it at this one.
+                if (!ReferenceEquals(o, passRoot) && Vector2.DistanceSquared(before, el.Size) > 1e-6f
+                    && o.Parent?.Get<LayoutGroup>() is { Enabled: true }) unsettled = true;
+            }
             PlaceOnly(el);
         }
         if (groupOn) group!.Arrange(el!);
-        foreach (var child in o.Children) LayoutTree(child);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) LayoutTree(children[i], active);
     }
 
     internal void PlaceOnly(UiElement el)
     {
         if (el.Owner.Get<UiCanvas>() is { } c && IsTopCanvas(c)) { c.ApplyPlacement(); return; }
         var p = el.ComputeLocalPosition();
+        el.PlacedUnder = el.Owner.Parent;
         el.Owner.LocalPosition = new Vector3(p.X, p.Y, el.Owner.LocalPosition.Z);
     }
 
@@ -212,34 +330,42 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Top-level canvases in drawing order: by sort order, then by root order.</summary>
     public IReadOnlyList<UiCanvas> OrderedCanvases()
     {
-        var list = canvases.Where(c => !c.IsDestroyed && IsTopCanvas(c) && c.IsActiveAndEnabled).ToList();
-        var roots = engine.Roots;
-        return list.OrderBy(c => c.SortOrder).ThenBy(c => Order(c.Owner)).ToList();
-
-        int Order(SceneObject o)
-        {
-            var i = 0;
-            var root = o.Root;
-            for (; i < roots.Count; i++) if (ReferenceEquals(roots[i], root)) break;
-            return i;
-        }
+        FillDrawCanvases();
+        return drawCanvases.ToList();
     }
 
-    /// <summary>Visits every shown graphic in drawing order (later on top), with its clip rect.</summary>
-    private void VisitDrawOrder(Action<UiGraphic, Rect?> visit)
+    // Stable insertion sort into a kept list: canvases are few, and a frame should not allocate.
+    private void FillDrawCanvases()
     {
-        foreach (var c in OrderedCanvases()) Visit(c.Owner, null);
-
-        void Visit(SceneObject o, Rect? clip)
+        drawCanvases.Clear();
+        foreach (var c in canvases)
         {
-            if (!o.ActiveSelf || o.IsDestroyed) return;
-            foreach (var comp in o.Components)
-                if (comp is UiGraphic g && g.Enabled && !g.IsDestroyed && o.Get<UiElement>() is not null) visit(g, clip);
-            if (o.Get<ScrollArea>() is { } sa && sa.IsActiveAndEnabled && o.Get<UiElement>() is not null)
-                clip = Intersect(clip, sa.ClipRect());
-            foreach (var ch in o.Children) Visit(ch, clip);
+            if (c.IsDestroyed || !IsTopCanvas(c) || !c.IsActiveAndEnabled) continue;
+            var i = drawCanvases.Count;
+            drawCanvases.Add(c);
+            while (i > 0 && Before(c, drawCanvases[i - 1]))
+            {
+                drawCanvases[i] = drawCanvases[i - 1];
+                i--;
+            }
+            drawCanvases[i] = c;
         }
+
+        bool Before(UiCanvas a, UiCanvas b) =>
+            a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : RootOrder(a.Owner) < RootOrder(b.Owner);
     }
+
+    private int RootOrder(SceneObject o)
+    {
+        var roots = engine.Roots;
+        var root = o.Root;
+        var i = 0;
+        for (; i < roots.Count; i++) if (ReferenceEquals(roots[i], root)) break;
+        return i;
+    }
+
+    private static Matrix4x4 LocalMatrix(SceneObject o) =>
+        Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(o.LocalRotation) * Matrix4x4.CreateTranslation(o.LocalPosition);
 
     private static Rect Intersect(Rect? a, Rect b)
     {
@@ -249,38 +375,89 @@ public sealed class UiSystem : IEngineSystem
         return Rect.FromMinMax(min, max);
     }
 
+    // Children of a scroll area are clipped to its viewport.
+    private static Rect? ClipForChildren(SceneObject o, UiElement? el, Rect? clip, in Matrix4x4 world) =>
+        el is not null && o.Get<ScrollArea>() is { } sa && sa.IsActiveAndEnabled ? Intersect(clip, el.BoundsThrough(world)) : clip;
+
     /// <summary>The object of the topmost raycast target under a screen point, or null.</summary>
     public SceneObject? HitTest(Vector2 screenPoint)
     {
         EnsureLayout();
-        SceneObject? hit = null;
-        VisitDrawOrder((g, clip) =>
+        FillDrawCanvases();
+        // Topmost first: canvases, children and components in reverse drawing order.
+        for (var i = drawCanvases.Count - 1; i >= 0; i--)
         {
-            if (!g.RaycastTarget) return;
-            if (clip is { } c && !c.Contains(screenPoint)) return;
-            if (g.Owner.Get<UiElement>() is { } el && el.ContainsScreenPoint(screenPoint)) hit = g.Owner;
-        });
-        return hit;
+            var top = drawCanvases[i].Owner;
+            var hit = HitIn(top, screenPoint, null, top.LocalToWorld);
+            if (hit is not null) return hit;
+        }
+        return null;
     }
 
-    /// <summary>What the host draws this frame for the canvases, in order.</summary>
+    private static SceneObject? HitIn(SceneObject o, Vector2 point, Rect? clip, in Matrix4x4 world)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        var el = o.Get<UiElement>();
+        var children = o.Children;
+        if (children.Count > 0)
+        {
+            var childClip = ClipForChildren(o, el, clip, world);
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                var ch = children[i];
+                var hit = HitIn(ch, point, childClip, LocalMatrix(ch) * world);
+                if (hit is not null) return hit;
+            }
+        }
+        if (el is null || (clip is { } c && !c.Contains(point))) return null;
+        var comps = o.Components;
+        for (var i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is UiGraphic { Enabled: true, IsDestroyed: false, RaycastTarget: true } && el.ContainsScreenPoint(point, world))
+                return o;
+        return null;
+    }
+
+    /// <summary>
+    /// What the host draws this frame for the canvases, in order. The list and its items are kept
+    /// and filled again by the next call.
+    /// </summary>
     public List<UiDrawItem> BuildDrawList()
     {
-        dirty = true;
         EnsureLayout();
         RefreshButtons();
-        var items = new List<UiDrawItem>();
-        VisitDrawOrder((g, clip) =>
+        drawList.Clear();
+        FillDrawCanvases();
+        foreach (var c in drawCanvases) AddDrawn(c.Owner, null, c.Owner.LocalToWorld);
+        return drawList;
+    }
+
+    private void AddDrawn(SceneObject o, Rect? clip, in Matrix4x4 world)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var el = o.Get<UiElement>();
+        if (el is not null)
         {
-            var item = new UiDrawItem { Source = g, LocalToScreen = g.Owner.LocalToWorld, Clip = clip };
-            try
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
-                g.Build(item);
-                items.Add(item);
+                if (comps[i] is not UiGraphic { Enabled: true, IsDestroyed: false } g) continue;
+                var item = g.ItemForFrame(world, clip);
+                try
+                {
+                    g.Build(item);
+                    drawList.Add(item);
+                }
+                catch (Exception ex) { engine.Log.Exception(ex, $"drawing {g.DescribeForErrors()}"); }
             }
-            catch (Exception ex) { engine.Log.Exception(ex, $"drawing {g.DescribeForErrors()}"); }
-        });
-        return items;
+        }
+        var children = o.Children;
+        if (children.Count == 0) return;
+        var childClip = ClipForChildren(o, el, clip, world);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            AddDrawn(ch, childClip, LocalMatrix(ch) * world);
+        }
     }
 
     /// <summary>Every field that can take focus, in drawing order.</summary>
@@ -382,11 +559,14 @@ public sealed class UiSystem : IEngineSystem
 
     private void RefreshButtons()
     {
-        foreach (var b in buttons.ToArray())
+        for (var i = 0; i < buttons.Count; i++)
         {
+            var b = buttons[i];
             if (b.IsDestroyed || !b.IsActiveAndEnabled) continue;
             var over = IsUnder(hovered, b.Owner);
-            var pressedOver = presses.Any(kv => b.IsPressedBy(kv.Key) && IsUnder(kv.Value.Current, b.Owner));
+            var pressedOver = false;
+            foreach (var (id, p) in presses)
+                if (b.IsPressedBy(id) && IsUnder(p.Current, b.Owner)) { pressedOver = true; break; }
             b.UpdateState(over, pressedOver);
         }
     }
