@@ -94,11 +94,11 @@ internal static partial class AdventureLevel
         cancel.Enabled = false;
         panel.Owner.SetActive(false);
 
-        var winkPanel = style.Card(canvas, "PibboPanel", new Vector2(360, 300), new Vector2(0, -230), anchor: new Vector2(0.5f, 1));
-        var face = winkPanel.Owner.AddImage("Wink", new Vector2(220, 220), Color.White, style.Art(ArtNames.PibboWink), at: new Vector2(0, 20));
+        var winkPanel = style.Card(canvas, "PibboPanel", new Vector2(340, 300), new Vector2(0, -270), anchor: new Vector2(0.5f, 1));
+        var face = winkPanel.Owner.AddImage("Wink", new Vector2(190, 190), Color.White, style.Art(ArtNames.PibboWink), at: new Vector2(0, 35));
         face.PreserveAspect = true;
         face.RaycastTarget = false;
-        style.Title(winkPanel.Owner, "WinkText", "Wink!", new Vector2(300, 60), 44, Style.Ink, new Vector2(0, -105));
+        style.Title(winkPanel.Owner, "WinkText", "Wink!", new Vector2(300, 56), 42, Style.Ink, new Vector2(0, -95));
         winkPanel.Owner.SetActive(false);
 
         var emotes = b.Object("Emotes");
