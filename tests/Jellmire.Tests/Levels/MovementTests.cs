@@ -208,6 +208,17 @@ public class MovementTests
     }
 
     [Fact]
+    public void A_run_that_nobody_stops_ends_at_the_wall_and_stays_in_view()
+    {
+        var l = new LevelKit("Level1Test");
+        l.Player.Position = new Vector3(5f, l.Player.Position.Y, 0); // past the crate, which stops it too
+        l.Click("RightButton");
+        l.Seconds(3f);
+        Assert.InRange(l.Player.Position.X, 8.5f, 9.7f);
+        Assert.Equal(-3.095f, l.Player.Position.Y, 1);
+    }
+
+    [Fact]
     public void Jump_clicks_add_impulses_with_no_ground_test()
     {
         var l = new LevelKit("Level1Test");

@@ -46,10 +46,16 @@ public sealed class NewAimedShooting : Component
         if (m > 0.1f)
         {
             aimDirection = VectorMath.Normalized(a);
-            aimPanel!.SetWidth(Math.Clamp(m * maxAimPanelLength, 0f, maxAimPanelLength));
-            aimPanel.Owner.RotationZ = VectorMath.AngleDegrees(aimDirection);
+            SetBarWidth(Math.Clamp(m * maxAimPanelLength, 0f, maxAimPanelLength));
+            aimPanel!.Owner.RotationZ = VectorMath.AngleDegrees(aimDirection);
         }
-        else aimPanel!.SetWidth(0f);
+        else SetBarWidth(0f);
+    }
+
+    // A size change lays the bar out again; most frames it stays as it was.
+    private void SetBarWidth(float width)
+    {
+        if (aimPanel!.Width != width) aimPanel.SetWidth(width);
     }
 
     private void Shoot() =>

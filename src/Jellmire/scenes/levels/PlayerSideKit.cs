@@ -10,8 +10,9 @@ namespace Jellmire.Scenes;
 internal static class PlayerSideKit
 {
     /// <summary>
-    /// A goo shot: a sprite with a fast 2D body and a trigger circle, so shots fly through the
-    /// slime that fires them instead of shoving it. A lifetime adds <see cref="Projectile"/>.
+    /// A goo shot: a sprite with a 2D body and a trigger circle, so shots fly through the slime that
+    /// fires them instead of shoving it (a trigger needs no sweeping, however fast it flies). A
+    /// lifetime adds <see cref="Projectile"/>.
     /// </summary>
     public static SceneObject ShotTemplate(SceneBuilder b, Style style, string name, float gravityScale, float? lifetime)
     {
@@ -22,7 +23,6 @@ internal static class PlayerSideKit
         t.Get<SpriteView>()!.SortingOrder = 5;
         var body = t.Add<Body2D>();
         body.GravityScale = gravityScale;
-        body.Continuous = true;
         body.Mass = 0.1f;
         var shape = t.Add<CircleShape2D>();
         shape.Radius = 0.16f;

@@ -16,10 +16,9 @@ internal static partial class PracticeLevel
     {
         var style = frame.Style;
         var player = frame.Player;
-        // This mover drives the transform and a 3D body; the 2D body only floats along as a trigger,
-        // so pickups still see the slime.
+        // This mover drives the transform and a 3D body; the 2D body only floats along (no gravity of
+        // its own), so pickups still see the slime and the walls still push it back into view.
         player.Get<Body2D>()!.GravityScale = 0f;
-        player.Get<BoxShape2D>()!.IsTrigger = true;
         var body3 = player.Add<Body3D>();
         body3.HasFloor = true;
         body3.FloorHeight = LevelScene.GroundTop;
@@ -28,21 +27,26 @@ internal static partial class PracticeLevel
         mover.jumpForce = 6f;
         mover.leftButton = PlayerSideKit.ArrowButton(style, frame.Canvas, "LeftButton", 180, Style.Sky, new Vector2(140, 300), Vector2.Zero);
         mover.rightButton = PlayerSideKit.ArrowButton(style, frame.Canvas, "RightButton", 0, Style.Sky, new Vector2(340, 300), Vector2.Zero);
-        mover.jumpButton = PlayerSideKit.ArrowButton(style, frame.Canvas, "JumpButton", 90, Style.Mint, new Vector2(540, 300), Vector2.Zero);
+        mover.jumpButton = PlayerSideKit.ArrowButton(style, frame.Canvas, "JumpButton", 90, Style.Mint, new Vector2(240, 480), Vector2.Zero, 150);
         mover.leftButton.Released.Bind(mover, nameof(MobileButtonController.StopMoveRight));
         mover.rightButton.Released.Bind(mover, nameof(MobileButtonController.StopMoveLeft));
-        var stop = style.RoundIcon(frame.Canvas, "StopButton", ArtNames.IconPause, 120, Style.Coral, new Vector2(240, 470), Vector2.Zero);
+        var stop = style.RoundIcon(frame.Canvas, "StopButton", ArtNames.IconClose, 110, Style.Coral, new Vector2(430, 470), Vector2.Zero);
         stop.Clicked.Bind(mover, nameof(MobileButtonController.StopMoveLeft));
         stop.Clicked.Bind(mover, nameof(MobileButtonController.StopMoveRight));
 
         // Drag-to-shoot stick: the knob and a line from the centre.
         var stickBase = PlayerSideKit.StickBase(style, frame.Canvas, "ShootStick", 260, new Vector2(-300, 400), new Vector2(1, 0));
-        var line = stickBase.Owner.AddImage("WhiteDot", new Vector2(10, 10), Color.White, style.Art(ArtNames.White), pivot: new Vector2(0.5f, 0f));
-        line.RaycastTarget = false;
+        // The line's rect grows upward from the centre while it is turned to the drag's angle; its
+        // picture is turned a quarter back inside it, so what shows runs from the centre toward the knob.
+        var line = stickBase.Owner.AddElement("WhiteDot", new Vector2(10, 10), pivot: new Vector2(0.5f, 0f));
+        var linePicture = line.Owner.AddImage("Line", Vector2.Zero, Color.White, style.Art(ArtNames.White), pivot: new Vector2(0.5f, 0f));
+        linePicture.Element.Stretch();
+        linePicture.Owner.LocalRotation = VectorMath.RotationZ(-90f);
+        linePicture.RaycastTarget = false;
         var drag = stickBase.Owner.Add<JoystickAimShoot>();
         drag.background = stickBase;
         drag.handle = stickBase.Owner.FindChild("Knob")!.Get<UiImage>();
-        drag.whiteDot = line.Element;
+        drag.whiteDot = line;
         drag.shootPoint = PlayerSideKit.PointOnPlayer(b, frame, "ShootPoint");
         drag.projectileTemplate = PlayerSideKit.ShotTemplate(b, style, "GooShot", gravityScale: 0f, lifetime: null);
 
