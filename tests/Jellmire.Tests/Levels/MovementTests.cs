@@ -7,6 +7,20 @@ namespace Jellmire.Tests.Levels;
 /// <summary>The slime's movers in the levels that use them.</summary>
 public class MovementTests
 {
+    [Theory]
+    [InlineData("Level 1")]
+    [InlineData("Level 3")]
+    [InlineData("Level1Adventure")]
+    [InlineData("Level1Test")]
+    [InlineData("Level1")]
+    public void Every_side_view_level_stands_the_slime_on_the_ground_without_errors(string scene)
+    {
+        var l = new LevelKit(scene);
+        l.Seconds(1f);
+        Assert.Equal(-3.095f, l.Player.Position.Y, 1);
+        Assert.Empty(l.Errors);
+    }
+
     // ---- "Level 1": on-screen buttons held with the pointer ----
 
     [Fact]
