@@ -20,6 +20,15 @@ internal static class LevelScene
     /// <summary>What a level's own builder adds its play to.</summary>
     public sealed record Frame(Style Style, SceneObject Canvas, SceneObject Player, SceneObject Ground, SceneObject Navigation);
 
+    /// <summary>Height of the ground's top: where feet stand.</summary>
+    public const float GroundTop = -3.095f;
+
+    /// <summary>The walls' distance from the middle.</summary>
+    public const float WallX = 10f;
+
+    /// <summary>The player's child at its feet that ground tests start from.</summary>
+    public const string GroundCheckName = "GroundCheck";
+
     public static Frame Build(SceneBuilder b, Info info)
     {
         var e = b.Engine;
@@ -87,7 +96,19 @@ internal static class LevelScene
         Backdrop(b, style, "Sky", ArtNames.SkyBackground, new Vector3(0, 0, 0), 23f, 13f, -100);
         Backdrop(b, style, "Hills", ArtNames.HillsLayer, new Vector3(0, -2.2f, 0), 23f, 4.2f, -90);
 
+        // The ground is one solid strip: on the layer "Ground" for the chaser and the ground circle,
+        // and tagged "ground" for the keyboard mover. Side walls keep everyone in view.
         var ground = b.Object("Ground");
+        ground.Tag = Tags.Ground;
+        ground.Layer = Layers.Ground;
+        ground.Add<BoxShape2D>().Size = new Vector2(25.25f, 2.02f);
+        ground.Get<BoxShape2D>()!.Offset = new Vector2(0, GroundTop - 1.01f);
+        foreach (var (name, x) in new[] { ("LeftWall", -WallX), ("RightWall", WallX) })
+        {
+            var wall = b.Object(name);
+            wall.Position = new Vector3(x, 0, 0);
+            wall.Add<BoxShape2D>().Size = new Vector2(1f, 30f);
+        }
         var tile = style.Art(ArtNames.GroundTile);
         var dirt = style.Art(ArtNames.DirtTile);
         for (var i = -12; i <= 12; i++)
@@ -97,10 +118,19 @@ internal static class LevelScene
         }
 
         var player = b.Object("Player");
-        player.Position = new Vector3(-4f, -3.12f, 0);
+        player.Layer = Layers.Player;
+        player.Position = new Vector3(-4f, GroundTop, 0);
         player.LocalScale = new Vector3(1.2f, 1.2f, 1);
         var view = player.Add<SpriteView>();
         view.Sprite = style.Art(ArtNames.PibboIdle);
+        // The slime's body: its feet are the object's place (the sprite's pivot).
+        var body = player.Add<Body2D>();
+        body.FixedRotation = true;
+        var shape = player.Add<BoxShape2D>();
+        shape.Size = new Vector2(0.7f, 0.6f);
+        shape.Offset = new Vector2(0, 0.3f);
+        shape.Friction = 0f; // no sticking to walls in a jump
+        b.Object(GroundCheckName, player).LocalPosition = new Vector3(0, -0.02f, 0);
         var bob = player.Add<TriggerAnimator>();
         bob.Clips.Add(new TriggeredClip
         {
@@ -109,17 +139,27 @@ internal static class LevelScene
                 .Select(style.Art).OfType<Sprite>()],
             FrameTime = 0.15f,
         });
+        bob.Clips.Add(new TriggeredClip
+        {
+            Trigger = "death",
+            Frames = [.. new[] { ArtNames.PibboDeath }.Select(style.Art).OfType<Sprite>()],
+            FrameTime = 0.6f,
+            HoldAtEnd = true,
+        });
 
         Prop(b, style, "GoalFlag", ArtNames.GoalFlag, new Vector3(6.5f, -3.12f, 0), 1.4f);
         // The slime's pickup reach: a trigger, so it senses cherries without pushing on anything
         // the slime's own collider meets.
-        player.Layer = Layers.Player;
         var reach = player.Add<CircleShape2D>();
         reach.Radius = 0.4f;
         reach.Offset = new Vector2(0, 0.4f);
         reach.IsTrigger = true;
         foreach (var (name, at) in CherrySpots) Cherry(b, style, name, at);
-        Prop(b, style, "Crate", ArtNames.Crate, new Vector3(3.5f, -2.67f, 0), 0.9f);
+        var crate = Prop(b, style, "Crate", ArtNames.Crate, new Vector3(3.5f, GroundTop, 0), 0.9f);
+        crate.Layer = Layers.Obstacle; // what the chaser jumps and the slime can stand on
+        var box = crate.Add<BoxShape2D>();
+        box.Size = new Vector2(0.84f, 0.86f);
+        box.Offset = new Vector2(0, 0.48f);
         return (player, ground);
     }
 
@@ -198,11 +238,12 @@ internal static class LevelScene
         if (sprite is not null) o.LocalScale = new Vector3(1.01f / sprite.WorldSize.X, 1.01f / sprite.WorldSize.Y, 1);
     }
 
-    private static void Prop(SceneBuilder b, Style style, string name, string sprite, Vector3 at, float scale)
+    private static SceneObject Prop(SceneBuilder b, Style style, string name, string sprite, Vector3 at, float scale)
     {
         var o = b.Object(name);
         o.Position = at;
         o.LocalScale = new Vector3(scale, scale, 1);
         o.Add<SpriteView>().Sprite = style.Art(sprite);
+        return o;
     }
 }
