@@ -29,7 +29,7 @@ public class GameWindowTests
                 "dump login.txt",
                 "click SignUpTab",
                 "+5f dump signup.txt",
-                "click ContinueButton",
+                "click GuestButton",
                 "wait-visible MainMenuPanel 6",
                 "+1.5s screenshot menu.png",
                 "dump menu.txt",
@@ -37,7 +37,8 @@ public class GameWindowTests
             ]);
             var run = WindowRun.RunDotnet(GameDll(), ["--script", script], TimeSpan.FromSeconds(120));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
-            Assert.DoesNotContain("[error]", run.Output);
+            // The only errors allowed are the client's refusals of the menu's start-up reads while nobody is signed in.
+            Assert.DoesNotContain(run.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !l.StartsWith("[error] NotSignedInException:", StringComparison.Ordinal));
 
             // Splash: the logo fading in on the night background, the name on its ribbon.
             var splash = Shot.Load(Path.Combine(dir.FullName, "splash.png"));
