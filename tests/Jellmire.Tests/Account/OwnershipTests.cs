@@ -47,12 +47,19 @@ public class OwnershipTests
         Assert.Equal("Pibbo", g.Record());
     }
 
-    [Fact]
-    public void A_missing_record_is_seeded_once_and_one_more_refresh_shows_the_starter()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the writes land late, so every check of the seeding's refresh still finds no record
+    public void A_missing_record_is_seeded_once_and_one_more_refresh_shows_the_starter(bool slowWrites)
     {
         var g = AccountKit.SignedUp("seeded");
         g.SetRecord(null);
         g.Harness.ClearSent();
+        if (slowWrites)
+        {
+            g.Harness.Timing = ServiceTiming.AtDelivery;
+            g.Harness.SetLatency("UpdateUserData", 8);
+        }
         var before = g.Count("Player owns no slimes.");
         g.Manager().AlltheStuff();
         g.Settle();
@@ -61,7 +68,8 @@ public class OwnershipTests
         Assert.Equal(1, writes);
         // the refresh, the seeding's own refresh and the catch-up after the add: three balance reads, no more
         Assert.Equal(3, g.Harness.SentRequests<InventoryRequest>().Count);
-        Assert.Equal(8, g.Count("Player owns no slimes.") - before);
+        // at least the first refresh's four checks; only the first seeding added and refreshed
+        Assert.Equal(slowWrites ? 8 : 4, g.Count("Player owns no slimes.") - before);
         AssertOwned(g, SlimeNames.Pibbo);
     }
 
