@@ -74,15 +74,18 @@ public static class WindowRun
 
     public sealed record Result(int ExitCode, string Output);
 
-    /// <summary>Runs a .NET program on the display with software GL; kills it when it overruns.</summary>
-    public static Result RunDotnet(string dll, IEnumerable<string> args, TimeSpan timeout)
+    /// <summary>
+    /// Runs a .NET program on the display with software GL; kills it when it overruns. The game's
+    /// data goes to <paramref name="dataFolder"/> (a shared test folder when null).
+    /// </summary>
+    public static Result RunDotnet(string dll, IEnumerable<string> args, TimeSpan timeout, string? dataFolder = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display();
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        psi.Environment["JELLMIRE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "jellmire-window-test-data");
+        psi.Environment["JELLMIRE_DATA_DIR"] = dataFolder ?? Path.Combine(Path.GetTempPath(), "jellmire-window-test-data");
         var output = new StringBuilder();
         using var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
