@@ -47,9 +47,9 @@ internal static class ShopPanel
         style.Icon(wallet.Owner, "Icon", ArtNames.IconGelcoin, 64, new Vector2(-95, 2));
         var balance = style.RichText(wallet.Owner, "Balance", "0", new Vector2(180, 60), 42, Style.Ink, new Vector2(40, 2), TextAlign.Left);
 
-        var tabArea = shop.Owner.AddElement("TabArea", new Vector2(1480, 700), new Vector2(0, -70));
-        var slimesTab = tabArea.Owner.AddElement("SlimesTab", new Vector2(1480, 700));
-        var group = slimesTab.Owner.AddElement("SlimeGroup", new Vector2(1440, 640), new Vector2(0, 0));
+        var tabArea = shop.Owner.AddElement("TabArea", new Vector2(1480, 650), new Vector2(0, -95));
+        var slimesTab = tabArea.Owner.AddElement("SlimesTab", new Vector2(1480, 650));
+        var group = slimesTab.Owner.AddElement("SlimeGroup", new Vector2(1440, 620), new Vector2(0, 0));
         var row = group.Owner.Add<RowLayout>();
         row.Spacing = 28;
         row.Alignment = BlockAlign.Center;
@@ -63,13 +63,87 @@ internal static class ShopPanel
             slimes[offer.Slime] = controls;
             if (seller is not null) sellers.Add(seller);
         }
+
+        var coinsTab = CoinsTab(tabArea.Owner, style);
+        var searchTab = SearchTab(b, tabArea.Owner, logic, style);
+        var tabs = logic.Add<SHopTabCOntroller>();
+        (tabs.tabPanel1, tabs.tabPanel2, tabs.tabPanel3) = (slimesTab.Owner, coinsTab, searchTab);
+        tabs.tab1button = ShopTab(shop.Owner, style, "SlimesTabButton", "Slimes", -330, selected: true, tabs, nameof(SHopTabCOntroller.ShowTab1));
+        tabs.tab2button = ShopTab(shop.Owner, style, "CoinsTabButton", "Coins", 0, selected: false, tabs, nameof(SHopTabCOntroller.ShowTab2));
+        tabs.tab3button = ShopTab(shop.Owner, style, "SearchTabButton", "Search", 330, selected: false, tabs, nameof(SHopTabCOntroller.ShowTab3));
         return new Parts(shop.Owner, group.Owner, balance, slimes, sellers, popper);
+    }
+
+    // The first tab is shown at start; nothing chooses a tab until one is pressed.
+    private static SceneObject ShopTab(SceneObject shop, Style style, string name, string text, float x, bool selected,
+        SHopTabCOntroller tabs, string show)
+    {
+        var b = shop.AddButton(name, "", new Vector2(300, 74), selected ? SHopTabCOntroller.SelectedColor : SHopTabCOntroller.NormalColor,
+            style.Art(ArtNames.UiTab), at: new Vector2(x, 288));
+        style.Title(b.Owner, "Label", text, new Vector2(280, 60), 36, Style.Ink, new Vector2(0, 2));
+        b.Clicked.Bind(tabs, show);
+        return b.Owner;
+    }
+
+    private static SceneObject CoinsTab(SceneObject area, Style style)
+    {
+        var tab = area.AddElement("CoinsTab", new Vector2(1480, 650)).Owner;
+        Coin(tab, style, "Gelcoin", ArtNames.IconGelcoin, "Gelcoin", "Every new player starts with some. Pick up cherries in the levels for more.", 140);
+        Coin(tab, style, "Fizzlets", ArtNames.IconFizzlet, "Fizzlets", "The rarer coin. A few come with every new account.", -110);
+        tab.SetActive(false);
+        return tab;
+    }
+
+    private static void Coin(SceneObject tab, Style style, string name, string icon, string title, string body, float y)
+    {
+        var block = style.Block(tab, name, new Vector2(1100, 210), Color.White, new Vector2(0, y));
+        style.Icon(block.Owner, "Icon", icon, 140, new Vector2(-450, 0));
+        style.Title(block.Owner, "Title", title, new Vector2(800, 64), 46, Style.Ink, new Vector2(80, 45), TextAlign.Left);
+        style.Text(block.Owner, "Body", body, new Vector2(800, 90), 32, Style.InkSoft, new Vector2(80, -35), TextAlign.Left).Wrap = true;
+    }
+
+    private static SceneObject SearchTab(SceneBuilder b, SceneObject area, SceneObject logic, Style style)
+    {
+        var tab = area.AddElement("SearchTab", new Vector2(1480, 650)).Owner;
+        style.Icon(tab, "SearchIcon", ArtNames.IconSearch, 70, new Vector2(-420, 255));
+        var box = tab.AddInput<RichTextInput>("SearchInput", "Search slimes", new Vector2(760, 70), Style.Cream, style.Art(ArtNames.UiInput),
+            34, Style.Ink, new Vector2(0, 255));
+        box.CharacterLimit = 40;
+        var results = tab.AddElement("SearchResults", new Vector2(1300, 470), new Vector2(0, -55)).Owner;
+        var grid = results.Add<GridLayout>();
+        grid.CellSize = new Vector2(260, 300);
+        grid.CellSpacing = new Vector2(30, 20);
+        grid.Columns = 4;
+        grid.Alignment = BlockAlign.Top;
+
+        var search = logic.Add<SearchInShopSystem>();
+        search.searchInputField = box;
+        search.spawnPoint = results;
+        search.slimeEntryTemplate = ResultTemplate(b, style);
+        tab.SetActive(false);
+        return tab;
+    }
+
+    // A found slime: its picture and its name, filled in by the search for each match.
+    private static SceneObject ResultTemplate(SceneBuilder b, Style style)
+    {
+        var t = b.Template("SearchResultEntry");
+        t.Layer = Layers.UI;
+        t.Add<UiElement>().SizeOffset = new Vector2(260, 300);
+        var bg = t.Add<UiImage>();
+        bg.Sprite = style.Art(ArtNames.UiPanel);
+        bg.Mode = ImageMode.Sliced;
+        bg.Color = Color.White;
+        style.Icon(t, "Picture", ArtNames.PibboPortrait, 190, new Vector2(0, 30));
+        style.Title(t, "Name", "", new Vector2(240, 56), 38, Style.Ink, new Vector2(0, -110));
+        return t;
     }
 
     private static (Controls, SlimeOffer?) Entry(SceneObject group, SceneObject logic, Style style, Offer offer)
     {
         var name = offer.Slime;
-        var entry = style.Block(group, name, new Vector2(330, 620), Color.White);
+        var entry = style.Block(group, name, new Vector2(330, 600), Color.White);
+        entry.Owner.Tag = Tags.Searchable;
         var picture = style.Icon(entry.Owner, "Picture", offer.Portrait, 230, new Vector2(0, 150));
         var cover = picture.Owner.AddImage(name + "NotOwnedCover", Vector2.Zero, Style.Night.WithAlpha(0.55f), style.Art(ArtNames.UiPanel), ImageMode.Sliced);
         cover.Element.Stretch(-6);
@@ -96,7 +170,7 @@ internal static class ShopPanel
 
         var success = style.Block(entry.Owner, name + "SuccessPanel", new Vector2(300, 48), Style.Mint.WithAlpha(0.9f), new Vector2(0, -232));
         style.Text(success.Owner, "Label", "Bought!", new Vector2(280, 42), 28, Color.White, new Vector2(0, 2));
-        var error = style.RichText(entry.Owner, name + "ErrorText", "", new Vector2(310, 44), 26, Style.Coral, new Vector2(0, -280));
+        var error = style.RichText(entry.Owner, name + "ErrorText", "", new Vector2(310, 40), 26, Style.Coral, new Vector2(0, -272));
 
         SlimeOffer? seller = null;
         if (free) buy.Interactable = false; // the starter is given, never sold
