@@ -78,7 +78,7 @@ public sealed partial class AccountManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is null) // a destroyed manager compares equal to none
+        if (Instance == null) // a destroyed manager compares equal to none
         {
             Instance = this;
             SurviveSceneLoads(Owner);

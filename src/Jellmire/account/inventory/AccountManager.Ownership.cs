@@ -38,12 +38,12 @@ public sealed partial class AccountManager
             var value = entry.Value ?? "";
             Log.Info("Slime names: " + value);
             var owned = SlimeInventoryRecord.Contains(SlimeInventoryRecord.Split(value), slimeName);
-            if (purchaseButton is not null)
+            if (purchaseButton != null)
             {
                 purchaseButton.SetActive(!owned);
                 equipButton!.SetActive(owned);
             }
-            notOwnedPanel?.SetActive(!owned);
+            if (notOwnedPanel != null) notOwnedPanel.SetActive(!owned);
         }, OnPlayFabError);
     }
 

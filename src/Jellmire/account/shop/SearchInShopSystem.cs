@@ -33,7 +33,7 @@ public sealed class SearchInShopSystem : Component
         var query = searchInputField.Text.ToLower(culture);
         // A slime removed since the scene started has no name to match: it is skipped.
         filteredObjects = searchableObjects
-            .Where(o => o is not null && o.Name.ToLower(culture).Contains(query, StringComparison.Ordinal))
+            .Where(o => !o.IsDestroyed && o.Name.ToLower(culture).Contains(query, StringComparison.Ordinal))
             .ToList();
         UpdateUI();
     }
