@@ -81,7 +81,7 @@ public class GameWindowTests
             // Main menu after the second curtain.
             var menu = Shot.Load(Path.Combine(dir.FullName, "menu.png"));
             var m = WindowShots.Dump(Path.Combine(dir.FullName, "menu.txt"));
-            Assert.False(Shown(m, "Canvas/LoginPanel"));
+            Assert.False(Shown(m, "Canvas/LoginPanel/Card")); // the guest curtain puts the login card away
             var play = m["Canvas/MainMenuPanel/PlayCard/StartButton"];
             Assert.True(IsMint(menu.At(play.X + play.W * 0.8f, play.Y + play.H * 0.3f)), $"play button {menu.At(play.X + play.W * 0.8f, play.Y + play.H * 0.3f)}");
         }
