@@ -38,15 +38,21 @@ public sealed partial class AccountManager
 
     private IEnumerator Transition()
     {
+        foreach (var step in Curtain(toLogin: false)) yield return step;
+        yield return Wait.Seconds(0.1f);
+        isTransitioning = false;
+    }
+
+    // Both curtains: a lead-in, the slide in over half the duration, the swap, the slide out.
+    private IEnumerable<Wait> Curtain(bool toLogin)
+    {
         TransitionPanel.SetActive(true);
         yield return Wait.Seconds(1.0f);
         Tweens.MoveAnchoredX(panel, 0f, transitionDuration * 0.5f, Ease.QuadOut);
         yield return Wait.Seconds(transitionDuration * 0.5f);
-        loginPanel.SetActive(false);
-        mainMenuPanel.SetActive(true);
+        loginPanel.SetActive(toLogin);
+        mainMenuPanel.SetActive(!toLogin);
         Tweens.MoveAnchoredX(panel, -panel.Width, transitionDuration * 0.5f, Ease.QuadIn);
-        yield return Wait.Seconds(0.1f);
-        isTransitioning = false;
     }
 
     /// <summary>Forgets the login, slides back to the login panel and loads the main menu afresh.</summary>
@@ -72,13 +78,7 @@ public sealed partial class AccountManager
 
     private IEnumerator SignOut()
     {
-        TransitionPanel.SetActive(true);
-        yield return Wait.Seconds(1.0f);
-        Tweens.MoveAnchoredX(panel, 0f, transitionDuration * 0.5f, Ease.QuadOut);
-        yield return Wait.Seconds(transitionDuration * 0.5f);
-        loginPanel.SetActive(true);
-        mainMenuPanel.SetActive(false);
-        Tweens.MoveAnchoredX(panel, -panel.Width, transitionDuration * 0.5f, Ease.QuadIn);
+        foreach (var step in Curtain(toLogin: true)) yield return step;
         yield return Wait.Seconds(1.0f);
         Instance = this;
         SurviveSceneLoads(Owner);

@@ -32,10 +32,7 @@ public sealed partial class AccountManager
         pibboAdder.AddPibboToInventory();
         ShowName(usernameText, username);
         SwitchButtonPairs(real: true);
-        CheckSlimeOwnership(SlimeNames.Magma, magmaButton, magmaEquipButton, magmaNotOwnedPanel);
-        CheckSlimeOwnership(SlimeNames.Bubble, bubbleButton, bubbleEquipButton, bubbleNotOwnedPanel);
-        CheckSlimeOwnership(SlimeNames.Quartzel, quartzelButton, quartzelEquipButton, quartzelNotOwnedPanel);
-        CheckSlimeOwnership(SlimeNames.Pibbo, pibboButton, pibboEquipButton, pibboNotOwnedPanel);
+        CheckSlimes(SlimeNames.Magma, SlimeNames.Bubble, SlimeNames.Quartzel, SlimeNames.Pibbo);
         SaveLoggedInFlag(1);
         loggedIn = true;
     }
@@ -82,10 +79,7 @@ public sealed partial class AccountManager
         SwitchButtonPairs(real: false);
         GetPlayFabID();
         GetVirtualCurrencies();
-        CheckSlimeOwnership(SlimeNames.Magma, magmaButton, magmaEquipButton, magmaNotOwnedPanel);
-        CheckSlimeOwnership(SlimeNames.Bubble, bubbleButton, bubbleEquipButton, bubbleNotOwnedPanel);
-        CheckSlimeOwnership(SlimeNames.Pibbo, pibboButton, pibboEquipButton, pibboNotOwnedPanel);
-        CheckSlimeOwnership(SlimeNames.Quartzel, quartzelButton, quartzelEquipButton, quartzelNotOwnedPanel);
+        CheckSlimes(SlimeNames.Magma, SlimeNames.Bubble, SlimeNames.Pibbo, SlimeNames.Quartzel);
         SaveLoggedInFlag(1);
         loggedIn = true;
     }

@@ -15,12 +15,25 @@ public sealed partial class AccountManager
         InitializeInstance();
         pibboAdder.AddPibboToInventory();
         GetVirtualCurrencies();
-        CheckSlimeOwnership(SlimeNames.Magma, magmaButton, magmaEquipButton, magmaNotOwnedPanel);
-        CheckSlimeOwnership(SlimeNames.Bubble, bubbleButton, bubbleEquipButton, bubbleNotOwnedPanel);
-        CheckSlimeOwnership(SlimeNames.Pibbo, pibboButton, pibboEquipButton, pibboNotOwnedPanel);
-        CheckSlimeOwnership(SlimeNames.Quartzel, quartzelButton, quartzelEquipButton, quartzelNotOwnedPanel);
+        CheckSlimes(SlimeNames.Magma, SlimeNames.Bubble, SlimeNames.Pibbo, SlimeNames.Quartzel);
         SaveLoggedInFlag(1);
         slimeOrderManager.ReorderSlimesBasedOnOwnership(slimeGroup);
+    }
+
+    /// <summary>One ownership check per slime, in the order given (each caller has its own order).</summary>
+    private void CheckSlimes(params string[] slimeNames)
+    {
+        foreach (var name in slimeNames)
+        {
+            var (buy, equip, cover) = name switch
+            {
+                SlimeNames.Magma => (magmaButton, magmaEquipButton, magmaNotOwnedPanel),
+                SlimeNames.Bubble => (bubbleButton, bubbleEquipButton, bubbleNotOwnedPanel),
+                SlimeNames.Quartzel => (quartzelButton, quartzelEquipButton, quartzelNotOwnedPanel),
+                _ => (pibboButton, pibboEquipButton, pibboNotOwnedPanel),
+            };
+            CheckSlimeOwnership(name, buy, equip, cover);
+        }
     }
 
     /// <summary>Shows the slime's buy button or its equip button, and its not-owned cover, from the record.</summary>
