@@ -38,6 +38,25 @@ public class SignInAndSignUpTests
     }
 
     [Fact]
+    public void Until_the_sign_up_chains_login_answers_the_waiting_buttons_show_and_the_profile_is_unchanged()
+    {
+        var g = GameTestHost.AtLogin();
+        g.Harness.SetLatency("LoginWithPlayFab", 30);
+        g.FillSignUp("waiting1", "waiting1@example.com", AccountKit.Password, "7");
+        g.Frames(10); // registration and the phone number have landed, the login has not
+        Assert.Equal("Successful Account Creation!", g.Ui.TextOf("SignUpOutputText"));
+        Assert.True(g.Shows("SignUpButtonWaiting"));
+        Assert.False(g.Shows("SignUpButton"));
+        Assert.Equal("waiting1", g.Ui.TextOf("PlayerName"));
+        Assert.Equal("Guest", g.Ui.TextOf("ProfileName"));
+        Assert.True(g.Manager().loggedIn);
+        g.Settle();
+        Assert.Equal("waiting1", g.Ui.TextOf("ProfileName"));
+        Assert.True(g.Shows("SignUpButton"));
+        Assert.Equal("Successful login!", g.Ui.TextOf("SignInOutputText"));
+    }
+
+    [Fact]
     public void The_password_fields_show_only_the_mask()
     {
         var g = GameTestHost.AtLogin();

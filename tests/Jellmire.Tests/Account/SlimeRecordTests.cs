@@ -139,6 +139,23 @@ public class SlimeRecordTests
     }
 
     [Fact]
+    public void Quotes_and_long_texts_in_the_record_come_back_unchanged_and_a_value_past_the_limit_is_refused()
+    {
+        var p = new Player();
+        var odd = "Pibbo,\"Mag'ma\";--,<b>x</b>," + new string('x', 9000);
+        p.Record = odd;
+        p.Add("Bubble");
+        p.Settle();
+        Assert.Equal(odd + ",Bubble", p.Record);
+
+        p.Record = new string('y', AccountRules.MaxDataValueLength - 2);
+        p.Add("Magma");
+        p.Settle();
+        Assert.StartsWith("failed: Error while updating user data: ", p.Lines.Last());
+        Assert.Equal(AccountRules.MaxDataValueLength - 2, p.Record!.Length);
+    }
+
+    [Fact]
     public void Overlapping_adds_of_two_names_keep_both()
     {
         var p = new Player();
