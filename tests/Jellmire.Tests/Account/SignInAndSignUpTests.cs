@@ -56,6 +56,24 @@ public class SignInAndSignUpTests
         Assert.Equal("Successful login!", g.Ui.TextOf("SignInOutputText"));
     }
 
+    [Theory]
+    [InlineData(null, null)]        // nothing typed at all
+    [InlineData("nobody", "")]     // an empty password goes as it is
+    [InlineData("x'--", "' OR '1'='1")]
+    public void A_refused_sign_in_says_so_and_nothing_else_changes(string? name, string? password)
+    {
+        var g = GameTestHost.AtLogin();
+        if (name is not null) g.TypeInto("SignInUsername", name);
+        if (password is { Length: > 0 }) g.TypeInto("SignInPassword", password);
+        g.Click("SignInButton");
+        g.Settle();
+        Assert.Equal("Unsuccessful login.", g.Ui.TextOf("SignInOutputText"));
+        Assert.False(g.Backend.IsClientLoggedIn());
+        Assert.False(g.Manager().loggedIn);
+        Assert.Equal(name ?? "", g.Harness.SentRequests<UserNameSignInRequest>().Single().Username ?? "");
+        Assert.Empty(g.UnexpectedErrors());
+    }
+
     [Fact]
     public void The_password_fields_show_only_the_mask()
     {
