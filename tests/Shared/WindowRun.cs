@@ -74,7 +74,10 @@ public static class WindowRun
 
     public sealed record Result(int ExitCode, string Output);
 
-    /// <summary>Runs a .NET program on the display with software GL; kills it when it overruns. The data folder defaults to a shared one.</summary>
+    /// <summary>
+    /// Runs a .NET program on the display with software GL; kills it when it overruns. The game's
+    /// data goes to <paramref name="dataFolder"/> (a shared test folder when null).
+    /// </summary>
     public static Result RunDotnet(string dll, IEnumerable<string> args, TimeSpan timeout, string? dataFolder = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

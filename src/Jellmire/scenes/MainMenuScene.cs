@@ -9,9 +9,9 @@ using Jellmire.Shell;
 namespace Jellmire.Scenes;
 
 /// <summary>
-/// The main menu: the preparing-game panel with the start-up bar, the login panel with its tabs,
-/// the main-menu panel with the start button, level select and scene buttons, the connection
-/// chip, and the curtain over them all; behind them a drifting backdrop with outlined slimes.
+/// The main menu: the preparing-game panel with the start-up bar, the login panel with its forms,
+/// the main-menu panel with the account bar, start button, level select and scene buttons, the
+/// slime shop, the connection chip, and the curtain over them all; behind them a drifting backdrop with outlined slimes.
 /// </summary>
 internal static class MainMenuScene
 {
@@ -29,9 +29,11 @@ internal static class MainMenuScene
 
         var canvas = e.AddCanvas("Canvas", matchHeight: 1f);
         var preparing = BuildPreparing(canvas, style, out var slider, out var stage);
-        var login = BuildLogin(b, canvas, style, out var toMenuButton);
-        var menu = BuildMainMenu(b, canvas, style);
+        var login = LoginForms.Build(b, canvas, style);
+        var menu = BuildMainMenu(b, canvas, style, out var profile);
         var internet = BuildConnectionChip(b, canvas, style, menu);
+        var shop = ShopPanel.Build(b, canvas, style);
+        EquipPanel.Build(b, menu, style, shop.Slimes[SlimeNames.Pibbo].Equip);
 
         // The curtain comes last among the canvas's children, so it draws over every panel and takes their clicks.
         var curtain = canvas.AddImage("Curtain", Vector2.Zero, Color.White, style.Art(ArtNames.Curtain));
@@ -42,14 +44,17 @@ internal static class MainMenuScene
         var start = flow.Add<SceneTransition>();
         start.panel = curtain.Element;
         start.PreparingGamePanel = preparing;
-        start.LoginPanel = login;
+        start.LoginPanel = login.Panel;
         start.MainMenuPanel = menu;
 
         var toMenu = flow.Add<TransitionToMainMenu>();
         toMenu.panel = curtain.Element;
-        toMenu.LoginPanel = login;
+        toMenu.LoginPanel = login.Panel;
         toMenu.MainMenuPanel = menu;
-        toMenuButton.Clicked.Bind(toMenu, nameof(TransitionToMainMenu.TriggerTransition));
+
+        var rewards = RewardsPanel.Build(b, menu, style);
+        AccountSetup.Build(b, canvas, style, login, menu, profile, shop, rewards, toMenu, curtain.Element);
+        curtain.Owner.MoveToLast();
 
         var bar = flow.Add<LoadingBarController>();
         bar.sceneTransition = start;
@@ -133,51 +138,7 @@ internal static class MainMenuScene
         return panel;
     }
 
-    private static SceneObject BuildLogin(SceneBuilder b, SceneObject canvas, Style style, out UiButton continueButton)
-    {
-        var panel = Style.Group(canvas, "LoginPanel");
-        panel.SetActive(false);
-        var card = style.Card(panel, "Card", new Vector2(920, 760));
-        style.Title(card.Owner, "Heading", "Welcome to Jellmire", new Vector2(900, 90), 64, Style.Ink, new Vector2(0, 300));
-        style.Text(card.Owner, "Subheading", "Sign in to keep your slimes, coins and friends.", new Vector2(900, 50), 32, Style.InkSoft, new Vector2(0, 235));
-
-        var tab1 = TabButton(card.Owner, style, "SignInTab", "Sign In", new Vector2(-185, 150));
-        var tab2 = TabButton(card.Owner, style, "SignUpTab", "Sign Up", new Vector2(185, 150));
-
-        var signIn = style.Block(card.Owner, "SignInPanel", new Vector2(800, 280), Color.White, new Vector2(0, -35));
-        style.Title(signIn.Owner, "Heading", "Sign in", new Vector2(700, 70), 48, Style.MintDeep, new Vector2(0, 80));
-        style.Text(signIn.Owner, "Body", "Use your user name and password to pick up where you left off.",
-            new Vector2(700, 110), 32, Style.InkSoft, new Vector2(0, -30)).Wrap = true;
-
-        var signUp = style.Block(card.Owner, "SignUpPanel", new Vector2(800, 280), Color.White, new Vector2(0, -35));
-        style.Title(signUp.Owner, "Heading", "Create an account", new Vector2(700, 70), 48, Style.Sky, new Vector2(0, 80));
-        style.Text(signUp.Owner, "Body", "New here? Choose a user name, add your e-mail and a password.",
-            new Vector2(700, 110), 32, Style.InkSoft, new Vector2(0, -30)).Wrap = true;
-        signUp.Owner.SetActive(false);
-
-        continueButton = style.IconButton(card.Owner, "ContinueButton", "Continue", ArtNames.IconPlay, new Vector2(420, 110), Style.Mint, new Vector2(0, -280));
-        RecoveryForm.Build(b, card.Owner, style);
-
-        var tabs = b.Object("LoginTabs").Add<TabController>();
-        tabs.tabButton1 = tab1;
-        tabs.tabButton2 = tab2;
-        tabs.panel1 = signIn.Owner;
-        tabs.panel2 = signUp.Owner;
-        return panel;
-    }
-
-    private static UiButton TabButton(SceneObject parent, Style style, string name, string text, Vector2 at)
-    {
-        // The tab's colour is its image's colour (set by the tabs); the light sprite keeps it soft.
-        var b = parent.AddButton(name, "", new Vector2(340, 90), Color.White, style.Art(ArtNames.UiTab), 38, Style.Ink, at);
-        var sheen = b.Owner.AddImage("Sheen", Vector2.Zero, Color.White.WithAlpha(0.55f), style.Art(ArtNames.UiTab), ImageMode.Sliced);
-        sheen.Element.Stretch();
-        sheen.RaycastTarget = false;
-        style.Title(b.Owner, "Label", text, new Vector2(300, 70), 38, Style.Ink, new Vector2(0, 2));
-        return b;
-    }
-
-    private static SceneObject BuildMainMenu(SceneBuilder b, SceneObject canvas, Style style)
+    private static SceneObject BuildMainMenu(SceneBuilder b, SceneObject canvas, Style style, out ProfilePanel.Parts profile)
     {
         var panel = Style.Group(canvas, "MainMenuPanel");
         panel.SetActive(false);
@@ -187,15 +148,7 @@ internal static class MainMenuScene
         var practice = nav.Add<SceneLoader>();
         var links = nav.Add<URLManager>();
 
-        // Top bar: who is playing and what they hold.
-        var profile = style.Card(panel, "ProfileCard", new Vector2(560, 150), new Vector2(330, -185), anchor: new Vector2(0, 1));
-        style.Icon(profile.Owner, "Avatar", ArtNames.PibboOverHead, 120, new Vector2(-200, 4));
-        style.Title(profile.Owner, "PlayerName", "Guest", new Vector2(380, 60), 44, Style.Ink, new Vector2(60, 25), TextAlign.Left);
-        style.Text(profile.Owner, "FriendCode", "Friend code: -", new Vector2(380, 44), 28, Style.InkSoft, new Vector2(60, -30), TextAlign.Left);
-
-        var coins = style.Card(panel, "GelcoinCard", new Vector2(300, 110), new Vector2(800, -185), anchor: new Vector2(0, 1));
-        style.Icon(coins.Owner, "Icon", ArtNames.IconGelcoin, 76, new Vector2(-95, 3));
-        style.Title(coins.Owner, "Balance", "0", new Vector2(180, 60), 46, Style.Ink, new Vector2(40, 3), TextAlign.Left);
+        profile = ProfilePanel.Build(panel, style);
 
         // Centre: the way into the game.
         var hub = style.Card(panel, "PlayCard", new Vector2(760, 660), new Vector2(0, -50));
@@ -215,8 +168,6 @@ internal static class MainMenuScene
         help.Clicked.Bind(links, nameof(URLManager.OpenURL), HelpUrl);
 
         BuildLevelSelect(b, panel, style, levelsButton);
-        EquipPanel.Build(b, panel, style);
-        RewardsPanel.Build(b, panel, style);
         FriendsPanel.Build(b, panel, style);
         EarlierLoginScene.BuildMenuLink(b, panel, style);
         return panel;

@@ -1,6 +1,8 @@
 using Jellmire.Backend;
 using Jellmire.Backend.Embedded;
 
+using Jellmire.Tests.Scenes;
+
 namespace Jellmire.Tests.Account;
 
 /// <summary>The account screens in the real game window, on a backend file prepared by the test.</summary>
@@ -36,7 +38,7 @@ public class AccountScreensWindowTests
                 "+0.5s expect-text RecoveryMessageText Recovery email sent successfully. Please check your email.",
                 "screenshot recovery.png",
                 "click Canvas/LoginPanel/Card/RecoveryLayer/RecoveryForm/CloseButton",
-                "+0.2s click ContinueButton",
+                "+0.2s click GuestButton",
                 "wait-visible MainMenuPanel 8",
                 "+1.5s click EarlierLoginLink",
                 "wait-visible EarlierLoginCard 5",
@@ -48,7 +50,7 @@ public class AccountScreensWindowTests
                 "+1s expect-text MessageText Succesfully Logged In",
                 "click MainMenuButton",
                 "wait-visible LoginPanel 15",
-                "+1.5s click ContinueButton",
+                "+1.5s click GuestButton",
                 "wait-visible MainMenuPanel 8",
                 "+1.5s click RewardsButton",
                 "+0.5s click Day0",
@@ -73,7 +75,8 @@ public class AccountScreensWindowTests
             var run = WindowRun.RunDotnet(Path.Combine(AppContext.BaseDirectory, "Jellmire.dll"), ["--script", script], TimeSpan.FromSeconds(180), dir.FullName);
             keep = run.ExitCode != 0;
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
-            Assert.DoesNotContain("[error]", run.Output);
+            // Only the client's refusals while nobody is signed in (the menu's start-up reads, a guest's cherries).
+            Assert.Empty(GameTestHost.UnexpectedErrors(run.Output));
             Assert.DoesNotContain(Password, run.Output);
 
             using (var service = new SqliteBackendService(db, settings))

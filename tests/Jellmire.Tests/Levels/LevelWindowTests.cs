@@ -1,3 +1,5 @@
+using Jellmire.Tests.Scenes;
+
 namespace Jellmire.Tests.Levels;
 
 /// <summary>The levels played in the real window, entered through the real menus.</summary>
@@ -7,7 +9,7 @@ public class LevelWindowTests
     private static readonly string[] ToTheMenu =
     [
         "wait-visible LoginPanel 10",
-        "+1.5s click ContinueButton",
+        "+1.5s click GuestButton",
         "wait-visible MainMenuPanel 6",
         "+1.5s screenshot menu.png",
     ];
@@ -21,7 +23,8 @@ public class LevelWindowTests
         Assert.True(File.Exists(dll), $"The game is not built at {dll}.");
         var run = WindowRun.RunDotnet(dll, ["--script", script], TimeSpan.FromSeconds(120));
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
-        Assert.DoesNotContain("[error]", run.Output);
+        // Only the client's refusals while nobody is signed in (the menu's start-up reads, a guest's cherries).
+        Assert.Empty(GameTestHost.UnexpectedErrors(run.Output));
         return (dir, run);
     }
 

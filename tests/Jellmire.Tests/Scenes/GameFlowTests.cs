@@ -10,20 +10,12 @@ namespace Jellmire.Tests.Scenes;
 /// <summary>The shell as a player meets it, in the real scenes.</summary>
 public class GameFlowTests
 {
-    private static GameTestHost AtLogin(StoredSettings? settings = null)
-    {
-        var g = new GameTestHost(settings);
-        g.Load(SceneNames.MainMenu);
-        g.Frames(101);           // the bar is full: "Done!" and the curtain starts
-        g.Seconds(4.2f);         // the curtain has swapped the panels and gone again
-        Assert.True(g.Ui.IsVisible("LoginPanel"));
-        return g;
-    }
+    private static GameTestHost AtLogin(StoredSettings? settings = null) => GameTestHost.AtLogin(settings);
 
     private static GameTestHost AtMenu(StoredSettings? settings = null)
     {
         var g = AtLogin(settings);
-        g.Click("ContinueButton");
+        g.Click("GuestButton");
         g.Seconds(4.2f);
         Assert.True(g.Ui.IsVisible("MainMenuPanel"));
         return g;
@@ -54,7 +46,7 @@ public class GameFlowTests
         Assert.Equal(GameScenes.Splash, g.Scene);
         g.Frames(1);
         Assert.Equal(SceneNames.MainMenu, g.Scene);
-        Assert.Empty(g.Host.Log.Lines(LogLevel.Error));
+        Assert.Empty(g.UnexpectedErrors());
     }
 
     [Fact]
@@ -81,17 +73,16 @@ public class GameFlowTests
         g.Seconds(1.1f);
         Assert.Equal(-curtain.Width, curtain.AnchoredX);
         Assert.True(g.Ui.IsVisible("TransitionInternetPanel"));
-        Assert.Empty(g.Host.Log.Lines(LogLevel.Error));
+        Assert.Empty(g.UnexpectedErrors());
     }
 
     [Fact]
     public void While_the_curtain_covers_the_view_it_takes_the_clicks_meant_for_the_panels()
     {
         var g = AtLogin();
-        g.Click("ContinueButton");
-        g.Seconds(1.2f);
-        var toMenu = g.Engine.FindComponent<TransitionToMainMenu>()!;
-        Assert.True(toMenu.IsTransitioning);
+        g.Click("GuestButton");
+        g.Seconds(1.45f); // the guest curtain's lead-in, then nearly all of its slide
+        Assert.InRange(g.Find("Curtain").Require<UiElement>().AnchoredX, -60f, 0f);
         Assert.Same(g.Find("Curtain"), g.Ui.ObjectAt(g.Ui.CenterOf(g.Find("ConnectButton"))));
     }
 
@@ -111,15 +102,15 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void Continue_runs_the_curtain_to_the_main_menu()
+    public void The_guest_button_runs_the_curtain_to_the_main_menu()
     {
         var g = AtLogin();
-        g.Click("ContinueButton");
+        g.Click("GuestButton");
         Assert.True(g.Ui.IsVisible("LoginPanel"));
         Assert.False(g.Ui.IsVisible("MainMenuPanel"));
-        g.Seconds(3.05f);
+        g.Seconds(1.6f);
         Assert.True(g.Ui.IsVisible("MainMenuPanel"));
-        Assert.False(g.Ui.IsVisible("LoginPanel"));
+        Assert.False(g.Ui.IsVisible("Canvas/LoginPanel/Card"));
     }
 
     [Theory]
@@ -264,6 +255,6 @@ public class GameFlowTests
             Assert.Equal(ScreenOrientation.LandscapeLeft, g.Engine.Device.RequestedOrientation);
             Assert.Equal(2, g.Engine.Gui.Commands.Count); // the letterbox's top and bottom bars at 16:9
         }
-        Assert.Empty(g.Host.Log.Lines(LogLevel.Error));
+        Assert.Empty(g.UnexpectedErrors());
     }
 }

@@ -25,6 +25,17 @@ internal sealed class GameTestHost
         Engine.Device.UrlOpener = Links;
     }
 
+    /// <summary>The main menu once the start-up bar and its curtain have brought the login panel.</summary>
+    public static GameTestHost AtLogin(StoredSettings? settings = null)
+    {
+        var g = new GameTestHost(settings);
+        g.Load(Jellmire.Common.SceneNames.MainMenu);
+        g.Frames(101);           // the bar is full: "Done!" and the curtain starts
+        g.Seconds(4.2f);         // the curtain has swapped the panels and gone again
+        Assert.True(g.Ui.IsVisible("LoginPanel"));
+        return g;
+    }
+
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
     public BackendTestHarness Harness { get; }
@@ -52,6 +63,18 @@ internal sealed class GameTestHost
         Ui.Click(path);
         Host.Frame();
     }
+
+    /// <summary>
+    /// Error lines other than the client's own refusals: with nobody signed in, the menu's
+    /// start steps ask for player data and the client refuses at once, which the engine logs.
+    /// </summary>
+    public IReadOnlyList<string> UnexpectedErrors() =>
+        Host.Log.Lines(LogLevel.Error).Where(l => !l.StartsWith(nameof(NotSignedInException) + ":", StringComparison.Ordinal)).ToArray();
+
+    /// <summary>The same for a window run's console: "[error]" lines other than the client's refusals.</summary>
+    public static IReadOnlyList<string> UnexpectedErrors(string output) =>
+        output.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)
+            && !l.StartsWith("[error] " + nameof(NotSignedInException) + ":", StringComparison.Ordinal)).ToArray();
 
     public void RunUntil(Func<bool> condition, int maxFrames = 2000) => Host.RunUntil(condition, maxFrames);
 }

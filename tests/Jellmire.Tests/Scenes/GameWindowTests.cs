@@ -29,7 +29,7 @@ public class GameWindowTests
                 "dump login.txt",
                 "click SignUpTab",
                 "+5f dump signup.txt",
-                "click ContinueButton",
+                "click GuestButton",
                 "wait-visible MainMenuPanel 6",
                 "+1.5s screenshot menu.png",
                 "dump menu.txt",
@@ -37,7 +37,8 @@ public class GameWindowTests
             ]);
             var run = WindowRun.RunDotnet(GameDll(), ["--script", script], TimeSpan.FromSeconds(120));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
-            Assert.DoesNotContain("[error]", run.Output);
+            // The only errors allowed are the client's refusals of the menu's start-up reads while nobody is signed in.
+            Assert.Empty(GameTestHost.UnexpectedErrors(run.Output));
 
             // Splash: the logo fading in on the night background, the name on its ribbon.
             var splash = Shot.Load(Path.Combine(dir.FullName, "splash.png"));
@@ -80,7 +81,7 @@ public class GameWindowTests
             // Main menu after the second curtain.
             var menu = Shot.Load(Path.Combine(dir.FullName, "menu.png"));
             var m = WindowShots.Dump(Path.Combine(dir.FullName, "menu.txt"));
-            Assert.False(Shown(m, "Canvas/LoginPanel"));
+            Assert.False(Shown(m, "Canvas/LoginPanel/Card")); // the guest curtain puts the login card away
             var play = m["Canvas/MainMenuPanel/PlayCard/StartButton"];
             Assert.True(IsMint(menu.At(play.X + play.W * 0.8f, play.Y + play.H * 0.3f)), $"play button {menu.At(play.X + play.W * 0.8f, play.Y + play.H * 0.3f)}");
         }

@@ -1,0 +1,127 @@
+using System.Runtime.CompilerServices;
+using Jellmire.Backend;
+using Jellmire.Common;
+
+namespace Jellmire.Account.Inventory;
+
+/// <summary>How one copy of the record's add reports itself.</summary>
+internal sealed record AddReports(Action WriteSucceeded, Action<string> Failed);
+
+/// <summary>
+/// The record's add-if-absent: read all of the player's data, append the name when it is
+/// missing, write the whole value back. Adds for one player go one at a time: an add waits
+/// until the previous one's write has landed and then reads afresh, so two adds that overlap
+/// both keep their names.
+/// </summary>
+internal static class SlimeRecordAdds
+{
+    private sealed class Lane
+    {
+        public readonly Queue<Action> Waiting = new();
+        public bool Busy;
+    }
+
+    private static readonly ConditionalWeakTable<BackendClient, Dictionary<string, Lane>> Lanes = new();
+
+    /// <summary>
+    /// Adds <paramref name="slimeName"/> for the signed-in player. Raises at once, sending
+    /// nothing, when nobody is signed in. <paramref name="ended"/> runs once the add has ended in
+    /// any way, with true when its write landed or the name was already there.
+    /// </summary>
+    public static void Add(BackendClient backend, string slimeName, AddReports reports, Action<bool>? ended = null)
+    {
+        var player = backend.SignedInPlayerId ?? throw new NotSignedInException(nameof(BackendClient.GetUserData));
+        Lane lane;
+        lock (Lanes)
+        {
+            var byPlayer = Lanes.GetOrCreateValue(backend);
+            if (!byPlayer.TryGetValue(player, out lane!)) byPlayer[player] = lane = new Lane();
+        }
+
+        void Finish(bool ok)
+        {
+            try { ended?.Invoke(ok); }
+            finally { Next(lane); }
+        }
+
+        void Run()
+        {
+            // A queued add whose player has gone (a sign-out or another sign-in meanwhile) must not land on someone else.
+            if (backend.SignedInPlayerId != player)
+            {
+                reports.Failed("Error while retrieving user data: " + "the player is no longer signed in.");
+                Finish(false);
+                return;
+            }
+            backend.GetUserData(new UserDataRequest(), reply =>
+            {
+                if (reply?.Data is null)
+                {
+                    reports.Failed("Failed to retrieve user data or user data is null.");
+                    Finish(false);
+                    return;
+                }
+                var pieces = SlimeInventoryRecord.Parse(reply.Data.TryGetValue(SlimeInventoryRecord.Key, out var entry) ? entry.Value : null);
+                if (SlimeInventoryRecord.Contains(pieces, slimeName))
+                {
+                    Finish(true);
+                    return;
+                }
+                pieces.Add(slimeName);
+                try
+                {
+                    backend.UpdateUserData(new UserDataWriteRequest
+                    {
+                        Data = new Dictionary<string, string?> { [SlimeInventoryRecord.Key] = SlimeInventoryRecord.Join(pieces) },
+                    }, _ =>
+                    {
+                        reports.WriteSucceeded();
+                        Finish(true);
+                    }, error =>
+                    {
+                        reports.Failed("Error while updating user data: " + error.ErrorMessage);
+                        Finish(false);
+                    });
+                }
+                catch (NotSignedInException)
+                {
+                    Finish(false);
+                    throw;
+                }
+            }, error =>
+            {
+                reports.Failed("Error while retrieving user data: " + error.ErrorMessage);
+                Finish(false);
+            });
+        }
+
+        if (!lane.Busy)
+        {
+            lane.Busy = true;
+            try { Run(); }
+            catch
+            {
+                lane.Busy = false;
+                throw;
+            }
+        }
+        else lane.Waiting.Enqueue(Run);
+    }
+
+    private static void Next(Lane lane)
+    {
+        while (lane.Waiting.TryDequeue(out var run))
+        {
+            try
+            {
+                run();
+                return;
+            }
+            catch (NotSignedInException)
+            {
+                // signed out while it waited: that add ends here, the next one tries
+            }
+        }
+        lane.Busy = false;
+    }
+}
