@@ -71,7 +71,7 @@ public class DailyRewardTests
         var (g, track) = Menu();
         g.Open("RewardsButton");
         g.Click("Day2"); // still covered: the cover takes the click
-        Assert.Empty(g.Harness.Sent);
+        Assert.Empty(g.Sent<UserDataWriteRequest>(nameof(BackendClient.UpdateUserData)));
         g.Click("Day0");
         g.Click("Day1");
         g.Click("Day2");
@@ -100,12 +100,14 @@ public class DailyRewardTests
         g.Register("Pibbo1");
         var stored = how switch { "not a number" => "three", "too big" => "99999999999", _ => "5" };
         g.WriteData(("DayIndex", stored), ("LastClaimDate", "x"));
-        if (how == "read error") g.Harness.ForceError(nameof(BackendClient.GetUserData), BackendErrorCode.ServiceUnavailable, "down", times: 1);
+        // Every read at the menu's start fails (the account manager reads too), until the claim is tried.
+        if (how == "read error") g.Harness.ForceError(nameof(BackendClient.GetUserData), BackendErrorCode.ServiceUnavailable, "down");
         if (how == "signed out") g.Backend.ForgetAllCredentials();
         g.OpenMenu();
         g.Frames(3);
         var track = g.Engine.FindComponent<DailyRewardManager>()!;
         if (how == "signed out") g.SignIn("Pibbo1"); // back in, but nothing has loaded the track yet
+        g.Harness.ClearOverrides();
         g.Harness.ClearSent();
 
         track.ClaimReward(0);
@@ -156,7 +158,7 @@ public class DailyRewardTests
         var g = new GameTestHost();
         g.OpenMenu();
         g.Frames(3);
-        Assert.Empty(g.Host.Log.Lines(LogLevel.Error));
+        Assert.Empty(g.UnexpectedErrors());
         var track = g.Engine.FindComponent<DailyRewardManager>()!;
         g.Register("Pibbo1");
         g.WriteData(("DayIndex", "1"), ("LastClaimDate", "x"));

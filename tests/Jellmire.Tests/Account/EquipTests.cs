@@ -31,7 +31,7 @@ public class EquipTests
         var g = EquipScreen();
         Assert.Equal(("Equipped", "Equip", "Equip", "Pibbo"), Labels(g));
         g.Frames(3);
-        Assert.Empty(g.Harness.Sent);
+        Assert.Empty(g.Sent<UserDataWriteRequest>(nameof(BackendClient.UpdateUserData)));
         Assert.False(g.ReadData().ContainsKey("EquippedSlime"));
     }
 

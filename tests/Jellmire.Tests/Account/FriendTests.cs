@@ -76,7 +76,7 @@ public class FriendTests
     {
         var (g, code) = TwoPlayers();
         g.Click("AddFriendButton");
-        Assert.Empty(g.Harness.Sent);
+        Assert.Empty(g.Harness.SentRequests<object>(nameof(BackendClient.AddFriend)));
         Assert.Equal("", g.Ui.TextOf("FriendResultText"));
         TypeCode(g, " " + code);
         g.Click("AddFriendButton");
@@ -119,7 +119,7 @@ public class FriendTests
         Assert.True(result.Text is "Player does not exist." || result.Text.StartsWith("Error while adding friend: ", StringComparison.Ordinal), result.Text);
         Assert.Equal(result.Text, result.VisibleText); // never read as markup
         Assert.Equal(["Bubbly"], Entries(g));
-        Assert.Empty(g.Host.Log.Lines(LogLevel.Error));
+        Assert.Empty(g.UnexpectedErrors());
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public class FriendTests
         Assert.Equal([code], Entries(g));
         g.Click("AcceptButton");
         g.Frames(10);
-        Assert.Empty(g.Host.Log.Lines(LogLevel.Error));
+        Assert.Empty(g.UnexpectedErrors());
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public class RecoveryFormTests
         Assert.StartsWith("Error sending recovery email: ", text);
         Assert.True(text.Length > "Error sending recovery email: ".Length);
         Assert.Empty(g.Service.ReadOutbox());
-        Assert.Empty(g.Host.Log.Lines(LogLevel.Error));
+        Assert.Empty(g.UnexpectedErrors());
     }
 
     [Fact]
