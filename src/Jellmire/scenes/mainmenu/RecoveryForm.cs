@@ -14,7 +14,7 @@ internal static class RecoveryForm
 {
     public static PlayFabRecoveryEmail Build(SceneBuilder b, SceneObject loginCard, Style style)
     {
-        var link = loginCard.AddImage("ForgotPasswordLink", new Vector2(460, 36), Color.White.WithAlpha(0f), at: new Vector2(0, 27),
+        var link = loginCard.AddImage("ForgotPasswordLink", new Vector2(460, 36), Color.White.WithAlpha(0f), at: new Vector2(0, 95),
             anchor: new Vector2(0.5f, 0));
         var linkButton = link.Owner.Add<UiButton>();
         linkButton.TargetImage = link;
