@@ -136,8 +136,9 @@ public sealed class RoutineRunner
     {
         var frame = Clock.FrameCount;
         var time = Clock.GameTimeExact;
-        foreach (var r in routines.ToArray())
-            if (r.ReadyToResume(frame, time)) r.Advance();
+        // Routines started meanwhile ran their first step already; they go on next frame.
+        for (int i = 0, n = routines.Count; i < n; i++)
+            if (routines[i].ReadyToResume(frame, time)) routines[i].Advance();
         routines.RemoveAll(r => r.IsDone);
     }
 
