@@ -21,6 +21,9 @@ public class SteadyFrameAllocation
 {
     [Params(1000)] public int Bodies;
 
+    /// <summary>Resting on a ground, or floating free (the Aether step itself allocates for every resting contact).</summary>
+    [Params(true, false)] public bool Ground;
+
     private GameEngine engine = null!;
     private World bare = null!;
     private SolverIterations iterations;
@@ -29,13 +32,16 @@ public class SteadyFrameAllocation
     public void Setup()
     {
         engine = new GameEngine(new EngineOptions { AutoGuiPass = false });
-        PhysicsRows.BuildEngine(engine, Bodies, o =>
+        var bodies = PhysicsRows.BuildEngine(engine, Bodies, o =>
         {
             o.Add<ContactListener>();
             o.Add<Ticker>();
-        });
+        }, Ground);
+        foreach (var b in bodies) b.Velocity = Ground ? default : new System.Numerics.Vector2(0.5f, 0f);
         PhysicsRows.Settle(engine);
-        (bare, _) = PhysicsRows.BuildBare(Bodies);
+        List<Body> bareBodies;
+        (bare, bareBodies) = PhysicsRows.BuildBare(Bodies, Ground);
+        foreach (var b in bareBodies) b.LinearVelocity = Ground ? default : new nkast.Aether.Physics2D.Common.Vector2(0.5f, 0f);
         PhysicsRows.Settle(bare);
         iterations = PhysicsRows.Iterations();
     }

@@ -21,9 +21,16 @@ public class EngineFrameDispatch
 {
     [Params(100, 1000, 5000)] public int Bodies;
 
+    private const int ChurnPerFrame = 10;
+
     private GameEngine plain = null!;
     private GameEngine withSteps = null!;
+    private GameEngine churning = null!;
+    private SceneObject walker = null!;
+    private readonly Queue<SceneObject> alive = new();
     private World bare = null!;
+    private World bareChurning = null!;
+    private readonly Queue<Body> bareAlive = new();
     private SolverIterations iterations;
     private Sprite sprite = null!;
 
@@ -44,6 +51,18 @@ public class EngineFrameDispatch
         (bare, _) = PhysicsRows.BuildBare(Bodies);
         PhysicsRows.Settle(bare);
         iterations = PhysicsRows.Iterations();
+
+        churning = new GameEngine(new EngineOptions { AutoGuiPass = false });
+        walker = churning.CreateTemplate("Walker");
+        walker.Add<Body2D>();
+        walker.Add<BoxShape2D>().Size = System.Numerics.Vector2.One;
+        walker.Add<Ticker>();
+        foreach (var b in PhysicsRows.BuildEngine(churning, Bodies, o => o.Add<Ticker>())) alive.Enqueue(b.Owner);
+        PhysicsRows.Settle(churning);
+        List<Body> bareBodies;
+        (bareChurning, bareBodies) = PhysicsRows.BuildBare(Bodies);
+        foreach (var b in bareBodies) bareAlive.Enqueue(b);
+        PhysicsRows.Settle(bareChurning);
     }
 
     [Benchmark(Baseline = true)]
@@ -51,6 +70,39 @@ public class EngineFrameDispatch
 
     [Benchmark]
     public void EngineFrame() => plain.Step(PhysicsRows.Step);
+
+    /// <summary>The bare step with ten bodies removed and ten made in their places every step.</summary>
+    [Benchmark]
+    public void BareStepWithChurn()
+    {
+        for (var i = 0; i < ChurnPerFrame; i++)
+        {
+            var gone = bareAlive.Dequeue();
+            var at = gone.Position;
+            bareChurning.Remove(gone);
+            var b = bareChurning.CreateBody(at, 0f, BodyType.Dynamic);
+            b.SleepingAllowed = false;
+            b.FixedRotation = true;
+            b.Add(new Fixture(PhysicsRows.UnitBox()) { Friction = 0.4f });
+            b.Mass = 1f;
+            bareAlive.Enqueue(b);
+        }
+        bareChurning.Step(PhysicsRows.Step, ref iterations);
+    }
+
+    /// <summary>An engine frame in which ten walkers are destroyed and ten copied from a template.</summary>
+    [Benchmark]
+    public void EngineFrameWithChurn()
+    {
+        for (var i = 0; i < ChurnPerFrame; i++)
+        {
+            var gone = alive.Dequeue();
+            var at = gone.Position;
+            churning.Destroy(gone);
+            alive.Enqueue(churning.Copy(walker, at, System.Numerics.Quaternion.Identity));
+        }
+        churning.Step(PhysicsRows.Step);
+    }
 
     [Benchmark]
     public int EngineFrameWithSteps()

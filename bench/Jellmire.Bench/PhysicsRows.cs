@@ -27,19 +27,23 @@ internal static class PhysicsRows
         AutoClearForces = true,
     };
 
-    /// <summary>A ground strip and n unit boxes standing on it, spaced apart.</summary>
-    public static List<Body2D> BuildEngine(GameEngine engine, int n, Action<SceneObject>? extra = null)
+    /// <summary>A ground strip and n unit boxes standing on it, spaced apart (or, without the ground, floating).</summary>
+    public static List<Body2D> BuildEngine(GameEngine engine, int n, Action<SceneObject>? extra = null, bool ground = true)
     {
-        var ground = engine.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
-        ground.Position = new Vector3(n * Spacing / 2f, -1f, 0f);
-        ground.Add<BoxShape2D>().Size = new Vector2(n * Spacing + 10f, 1f);
+        if (ground)
+        {
+            var g = engine.CreateObject("Ground");
+            g.Layer = Layers.Ground;
+            g.Position = new Vector3(n * Spacing / 2f, -1f, 0f);
+            g.Add<BoxShape2D>().Size = new Vector2(n * Spacing + 10f, 1f);
+        }
         var list = new List<Body2D>(n);
         for (var i = 0; i < n; i++)
         {
             var o = engine.CreateObject("Box " + i);
             o.Position = new Vector3(i * Spacing, 0f, 0f);
             var body = o.Add<Body2D>();
+            if (!ground) body.GravityScale = 0f;
             o.Add<BoxShape2D>().Size = Vector2.One;
             extra?.Invoke(o);
             list.Add(body);
@@ -47,11 +51,14 @@ internal static class PhysicsRows
         return list;
     }
 
-    public static (World World, List<Body> Bodies) BuildBare(int n)
+    public static (World World, List<Body> Bodies) BuildBare(int n, bool ground = true)
     {
-        var world = new World(new AVector2(0f, -9.81f));
-        var ground = world.CreateBody(new AVector2(n * Spacing / 2f, -1f), 0f, BodyType.Static);
-        ground.Add(new Fixture(Box(n * Spacing + 10f, 1f)) { Friction = 0.4f });
+        var world = new World(new AVector2(0f, ground ? -9.81f : 0f));
+        if (ground)
+        {
+            var g = world.CreateBody(new AVector2(n * Spacing / 2f, -1f), 0f, BodyType.Static);
+            g.Add(new Fixture(Box(n * Spacing + 10f, 1f)) { Friction = 0.4f });
+        }
         var list = new List<Body>(n);
         for (var i = 0; i < n; i++)
         {
@@ -64,6 +71,8 @@ internal static class PhysicsRows
         }
         return (world, list);
     }
+
+    public static nkast.Aether.Physics2D.Collision.Shapes.PolygonShape UnitBox() => Box(1f, 1f);
 
     private static nkast.Aether.Physics2D.Collision.Shapes.PolygonShape Box(float w, float h)
     {

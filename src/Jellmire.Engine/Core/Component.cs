@@ -16,6 +16,7 @@ public abstract class Component : LiveRef
     internal bool enabledNotified;
     internal bool destroyRequested;
     internal long creationOrder;
+    internal int listedRoutines; // routines of this component the runner still holds
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Owner { get; internal set; } = null!;

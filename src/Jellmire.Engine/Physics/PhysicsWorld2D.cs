@@ -39,12 +39,15 @@ public sealed class PhysicsWorld2D : IEngineSystem
     // Objects code moved since the last sync, and bodies whose mass wants setting again.
     private readonly List<SceneObject> moved = [];
     private readonly List<Body2D> massDue = [];
+    // Bodies and shapes that came since the last sync, and shapes whose body went (they may need another).
+    private readonly List<Component> added = [];
+    private readonly List<Shape2D> orphans = [];
     private bool changed = true;
     // Touching pairs after the last step and after this one; swapped each step, never rebuilt.
     private List<Pair> touching = [];
-    private HashSet<Pair> touchingSet = [];
+    private HashSet<Pair> touchingSet = new(PairComparer.Instance);
     private List<Pair> touchingNow = [];
-    private HashSet<Pair> touchingNowSet = [];
+    private HashSet<Pair> touchingNowSet = new(PairComparer.Instance);
     private readonly List<SideEvent> pendingEvents = [];
     private readonly List<SideEvent> pendingBegins = [];
     // The ray cast in progress; one cached callback instead of a closure per query.
@@ -90,8 +93,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
     {
         switch (component)
         {
-            case Body2D b: bodies.Add(b); changed = true; break;
-            case Shape2D s: shapes.Add(s); changed = true; break;
+            case Body2D b: bodies.Add(b); added.Add(b); break;
+            case Shape2D s: shapes.Add(s); added.Add(s); break;
         }
     }
 
@@ -112,12 +115,11 @@ public sealed class PhysicsWorld2D : IEngineSystem
         {
             case Body2D b:
                 bodies.Remove(b);
-                changed = true;
+                orphans.AddRange(b.hosted);
                 WhenUnlocked(() => TakeOut(b));
                 break;
             case Shape2D s:
                 shapes.Remove(s);
-                changed = true;
                 WhenUnlocked(() => TakeOut(s));
                 break;
         }
@@ -236,14 +238,23 @@ public sealed class PhysicsWorld2D : IEngineSystem
     private void Sync()
     {
         if (world.IsLocked) return;
+        // A shape that outlived its body belongs to another body now, or stands alone.
+        foreach (var s in orphans)
+            if (!s.IsDestroyed) changed = true;
+        orphans.Clear();
         if (changed) SyncFromScene();
-        else if (moved.Count > 0) SyncMoved();
+        else
+        {
+            if (added.Count > 0) SyncAdded();
+            if (moved.Count > 0) SyncMoved();
+        }
         ApplyDueMasses();
     }
 
     private void SyncFromScene()
     {
         changed = false;
+        added.Clear();
         ClearMoved();
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -256,6 +267,35 @@ public sealed class PhysicsWorld2D : IEngineSystem
             FollowTransform(b);
         }
         for (var i = 0; i < shapes.Count; i++) SyncShape(shapes[i]);
+    }
+
+    /// <summary>New bodies go in and take over the shapes on their objects and below; new shapes find their body.</summary>
+    private void SyncAdded()
+    {
+        for (var i = 0; i < added.Count; i++)
+        {
+            switch (added[i])
+            {
+                case Body2D { IsDestroyed: false } b:
+                    if (b.aether is null && b.IsActiveAndEnabled) PutIn(b);
+                    SyncShapesUnder(b.Owner);
+                    break;
+                case Shape2D { IsDestroyed: false } s:
+                    SyncShape(s);
+                    break;
+            }
+        }
+        added.Clear();
+    }
+
+    private void SyncShapesUnder(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Shape2D s) SyncShape(s);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].physicsBelow > 0) SyncShapesUnder(children[i]);
     }
 
     private void ClearMoved()
@@ -632,9 +672,20 @@ public sealed class PhysicsWorld2D : IEngineSystem
 
     private readonly record struct Pair(Shape2D A, Shape2D B, bool Trigger)
     {
-        // Record equality compares the shapes by reference (LiveRef.Equals), so gone shapes still match.
         public static Pair Of(Shape2D x, Shape2D y, bool trigger) =>
             x.creationOrder <= y.creationOrder ? new Pair(x, y, trigger) : new Pair(y, x, trigger);
+    }
+
+    /// <summary>Pairs by shape identity, so gone shapes still match; cheaper than the record's own equality.</summary>
+    private sealed class PairComparer : IEqualityComparer<Pair>
+    {
+        public static readonly PairComparer Instance = new();
+
+        public bool Equals(Pair x, Pair y) => ReferenceEquals(x.A, y.A) && ReferenceEquals(x.B, y.B) && x.Trigger == y.Trigger;
+
+        public int GetHashCode(Pair p) =>
+            (System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.A) * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.B)) * 2
+            + (p.Trigger ? 1 : 0);
     }
 
     private enum EventKind { CollisionBegin, CollisionEnd, TriggerBegin, TriggerEnd }
@@ -657,7 +708,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
         var events = pendingEvents;
         begins.Clear();
         events.Clear();
-        foreach (var c in world.ContactList)
+        // Walked by hand: the list's enumerator is an object per step.
+        var head = world.ContactList;
+        for (var c = head.Next; c is not null && !ReferenceEquals(c, head); c = c.Next)
         {
             if (!c.IsTouching || c.FixtureA.Tag is not Shape2D a || c.FixtureB.Tag is not Shape2D b) continue;
             var pair = Pair.Of(a, b, c.FixtureA.IsSensor || c.FixtureB.IsSensor);

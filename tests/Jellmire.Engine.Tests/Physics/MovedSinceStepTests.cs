@@ -110,4 +110,47 @@ public class MovedSinceStepTests
         var hit = e.World2D.CastRay(new Vector2(0, 4), Vector2.UnitX, 20f, Obstacles);
         Assert.Equal(4.5f, hit!.Value.Distance, 1);
     }
+
+    [Fact]
+    public void A_body_removed_alone_leaves_its_shape_standing_and_a_new_body_takes_it_over()
+    {
+        var (host, _, target) = Scene(withBody: true);
+        var e = host.Engine;
+        var world = e.World2D;
+
+        e.Destroy(target.Get<Body2D>());
+        host.Frame();
+        target.Position = new Vector3(8, 0, 0);
+        Assert.Equal(7.5f, world.CastRay(Vector2.Zero, Vector2.UnitX, 20f, Obstacles)!.Value.Distance, 1);
+        Assert.Null(target.Get<BoxShape2D>()!.Body);
+
+        var body = target.Add<Body2D>();
+        body.GravityScale = 0f;
+        body.Velocity = new Vector2(-50f, 0); // one step: 1 unit back toward the ray's origin
+        Assert.Equal(7.5f, world.CastRay(Vector2.Zero, Vector2.UnitX, 20f, Obstacles)!.Value.Distance, 1);
+        host.Frame();
+        Assert.Same(body, target.Get<BoxShape2D>()!.Body);
+        Assert.Equal(6.5f, world.CastRay(Vector2.Zero, Vector2.UnitX, 20f, Obstacles)!.Value.Distance, 1);
+    }
+
+    [Fact]
+    public void Copies_made_and_destroyed_between_steps_are_found_and_gone_at_once()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var template = e.CreateTemplate("Walker");
+        template.Layer = Layers.Obstacle;
+        template.Add<Body2D>().GravityScale = 0f;
+        template.Add<BoxShape2D>().Size = Vector2.One;
+        var first = e.Copy(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        host.Frame();
+
+        var second = e.Copy(template, new Vector3(3, 0, 0), Quaternion.Identity);
+        Assert.Same(second, e.World2D.CastRay(Vector2.Zero, Vector2.UnitX, 20f, Obstacles)!.Value.Object);
+
+        e.Destroy(second);
+        host.Frame();
+        Assert.Same(first, e.World2D.CastRay(Vector2.Zero, Vector2.UnitX, 20f, Obstacles)!.Value.Object);
+        Assert.Null(e.World2D.FirstInCircle(new Vector2(3, 0), 0.2f, Obstacles));
+    }
 }
