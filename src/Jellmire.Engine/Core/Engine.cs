@@ -195,15 +195,17 @@ public sealed class Engine
     /// <summary>Active objects that carry the tag at this moment (exact, case-sensitive).</summary>
     public IReadOnlyList<SceneObject> FindActiveWithTag(string tag)
     {
+        // Runs no game code, so the hierarchy cannot change under the walk and nothing is copied.
         var found = new List<SceneObject>();
-        foreach (var r in roots.ToArray()) Collect(r, tag, found);
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], tag, found);
         return found;
 
         static void Collect(SceneObject o, string tag, List<SceneObject> into)
         {
             if (!o.ActiveSelf || o.destroyed) return;
             if (o.Tag == tag) into.Add(o);
-            foreach (var c in o.Children) Collect(c, tag, into);
+            var children = o.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i], tag, into);
         }
     }
 

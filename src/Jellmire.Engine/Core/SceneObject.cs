@@ -374,8 +374,9 @@ public sealed class SceneObject : LiveRef
     /// <summary>The first component of type T on this object or below it (active or not), or null.</summary>
     public T? GetInDescendants<T>() where T : class
     {
-        foreach (var o in SelfAndDescendants())
-            if (o.Get<T>() is { } t) return t;
+        if (Get<T>() is { } t) return t;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GetInDescendants<T>() is { } found) return found;
         return null;
     }
 

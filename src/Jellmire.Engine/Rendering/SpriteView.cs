@@ -47,9 +47,9 @@ public sealed class SpriteView : Component
 
     /// <summary>
     /// Shown sprite renderers in drawing order: by sorting order, then hierarchy order. The list is
-    /// the engine's own and is refilled by the next call, so read it before asking again.
+    /// the engine's own, kept between calls: read it, never change it, and copy it to keep it.
     /// </summary>
-    public static IReadOnlyList<SpriteView> InDrawOrder(Engine engine) => engine.SpriteOrder.Current();
+    public static List<SpriteView> InDrawOrder(Engine engine) => engine.SpriteOrder.Current();
 }
 
 /// <summary>
@@ -65,7 +65,7 @@ internal sealed class SpriteDrawOrder(Engine engine)
     private (int Order, int Index)[] keys = [];
     private int walkedVersion = -1;
 
-    public IReadOnlyList<SpriteView> Current()
+    public List<SpriteView> Current()
     {
         if (walkedVersion != engine.hierarchyVersion)
         {
