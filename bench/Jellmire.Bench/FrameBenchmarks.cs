@@ -80,12 +80,7 @@ public class EngineFrameDispatch
             var gone = bareAlive.Dequeue();
             var at = gone.Position;
             bareChurning.Remove(gone);
-            var b = bareChurning.CreateBody(at, 0f, BodyType.Dynamic);
-            b.SleepingAllowed = false;
-            b.FixedRotation = true;
-            b.Add(new Fixture(PhysicsRows.UnitBox()) { Friction = 0.4f });
-            b.Mass = 1f;
-            bareAlive.Enqueue(b);
+            bareAlive.Enqueue(PhysicsRows.BareBox(bareChurning, at));
         }
         bareChurning.Step(PhysicsRows.Step, ref iterations);
     }

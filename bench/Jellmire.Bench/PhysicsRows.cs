@@ -60,19 +60,20 @@ internal static class PhysicsRows
             g.Add(new Fixture(Box(n * Spacing + 10f, 1f)) { Friction = 0.4f });
         }
         var list = new List<Body>(n);
-        for (var i = 0; i < n; i++)
-        {
-            var b = world.CreateBody(new AVector2(i * Spacing, 0f), 0f, BodyType.Dynamic);
-            b.SleepingAllowed = false;
-            b.FixedRotation = true;
-            b.Add(new Fixture(Box(1f, 1f)) { Friction = 0.4f });
-            b.Mass = 1f;
-            list.Add(b);
-        }
+        for (var i = 0; i < n; i++) list.Add(BareBox(world, new AVector2(i * Spacing, 0f)));
         return (world, list);
     }
 
-    public static nkast.Aether.Physics2D.Collision.Shapes.PolygonShape UnitBox() => Box(1f, 1f);
+    /// <summary>A unit box body as the engine would make it for a Body2D with a unit BoxShape2D.</summary>
+    public static Body BareBox(World world, AVector2 at)
+    {
+        var b = world.CreateBody(at, 0f, BodyType.Dynamic);
+        b.SleepingAllowed = false;
+        b.FixedRotation = true;
+        b.Add(new Fixture(Box(1f, 1f)) { Friction = 0.4f });
+        b.Mass = 1f;
+        return b;
+    }
 
     private static nkast.Aether.Physics2D.Collision.Shapes.PolygonShape Box(float w, float h)
     {

@@ -260,7 +260,12 @@ public sealed class PhysicsWorld2D : IEngineSystem
         {
             var b = bodies[i];
             var wanted = b.IsActiveAndEnabled;
-            if (wanted && b.aether is null) PutIn(b);
+            if (wanted && b.aether is null)
+            {
+                PutIn(b);
+                // Its fixtures right after it: the simulation walks a body and its fixtures together.
+                SyncShapesUnder(b.Owner);
+            }
             else if (!wanted && b.aether is not null) TakeOut(b);
             if (b.aether is null) continue;
             ApplySettings(b);
@@ -603,7 +608,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
                 body.LinearVelocity = Convert2D.To((target - Convert2D.From(body.Position)) / step);
                 continue;
             }
-            if (body.BodyType == BodyType.Dynamic && b.GravityScale != 0f && float.IsFinite(b.GravityScale))
+            // The body's own fields first: a floating body need not be looked at in the simulation at all.
+            if (b.GravityScale != 0f && float.IsFinite(b.GravityScale) && body.BodyType == BodyType.Dynamic)
                 body.ApplyForce(Convert2D.To(Gravity * b.GravityScale * body.Mass));
         }
     }
