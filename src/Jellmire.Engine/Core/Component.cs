@@ -16,6 +16,7 @@ public abstract class Component : LiveRef
     internal bool enabledNotified;
     internal bool destroyRequested;
     internal long creationOrder;
+    internal int listedRoutines; // routines of this component the runner still holds
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Owner { get; internal set; } = null!;
@@ -58,6 +59,12 @@ public abstract class Component : LiveRef
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
+
+    /// <summary>A body's or shape's setting changed: the physics looks again at its next sync.</summary>
+    internal void SettingChanged()
+    {
+        if (Owner is { } o) o.Engine.World2D.MarkChanged();
+    }
 
     /// <summary>Engine-side hook for built-in components, right after attaching.</summary>
     internal virtual void OnAttachedInternal() { }

@@ -35,11 +35,20 @@ public sealed class Engine
     private readonly List<(double Due, LiveRef Target)> delayedDestroys = [];
     private readonly List<IEngineSystem> systems = [];
     private readonly List<Component> batch = [];
+    // Each step's components in creation order: a pass visits only the components that have that step.
+    private readonly List<Component> physicsSteppers = [];
+    private readonly List<Component> frameSteppers = [];
+    private readonly List<Component> lateSteppers = [];
+    private readonly List<Component> guiSteppers = [];
+    private int passDepth;
     private int batchDepth;
     private long creationCounter;
     private double physicsAccumulator;
     private bool inFrame;
     private bool anyRemoved;
+
+    /// <summary>Changes whenever an object is shown, hidden, moved in the hierarchy, or a sprite comes or goes.</summary>
+    internal int hierarchyVersion;
 
     public Engine(EngineOptions? options = null)
     {
@@ -56,6 +65,7 @@ public sealed class Engine
         Routines = new RoutineRunner(Time, Log);
         Timers = new RepeatingCalls(Time, Log);
         Sprites = new SpriteLibrary(Log);
+        SpriteOrder = new SpriteDrawOrder(this);
         World2D = new PhysicsWorld2D(this);
         AddSystem(World2D);
         Bodies3D = new Bodies3D(Log);
@@ -79,6 +89,8 @@ public sealed class Engine
     /// <summary>Sprites by resource name.</summary>
     public SpriteLibrary Sprites { get; }
 
+    internal SpriteDrawOrder SpriteOrder { get; }
+
     /// <summary>2D bodies, shapes, contacts and queries.</summary>
     public PhysicsWorld2D World2D { get; }
 
@@ -93,7 +105,9 @@ public sealed class Engine
     public void AddSystem(IEngineSystem system)
     {
         systems.Add(system);
-        foreach (var c in liveComponents.ToArray()) if (!c.destroyed) system.ComponentAdded(c);
+        var n = liveComponents.Count;
+        for (var i = 0; i < n; i++)
+            if (liveComponents[i] is { destroyed: false } c) system.ComponentAdded(c);
     }
 
     public T? GetSystem<T>() where T : class => systems.OfType<T>().FirstOrDefault();
@@ -124,7 +138,7 @@ public sealed class Engine
         if (parent is not null && parent.isTemplate) return CreateTemplate(name, parent);
         parent?.ThrowIfDestroyed();
         var o = new SceneObject(this, name, template: false);
-        if (parent is null) roots.Add(o);
+        if (parent is null) AddNewRoot(o);
         else
         {
             parent.AttachChildDuringCopy(o);
@@ -150,14 +164,27 @@ public sealed class Engine
     {
         if (!roots.Remove(o)) return;
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+        HierarchyChanged();
     }
 
     internal void AddRoot(SceneObject o)
     {
         if (!o.isTemplate && !roots.Contains(o)) roots.Add(o);
+        HierarchyChanged();
     }
 
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    private void AddNewRoot(SceneObject o)
+    {
+        roots.Add(o);
+        HierarchyChanged();
+    }
+
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (roots.Remove(o)) HierarchyChanged();
+    }
+
+    internal void HierarchyChanged() => hierarchyVersion++;
 
     internal void NotifyChildrenChanged(SceneObject parent)
     {
@@ -168,15 +195,17 @@ public sealed class Engine
     /// <summary>Active objects that carry the tag at this moment (exact, case-sensitive).</summary>
     public IReadOnlyList<SceneObject> FindActiveWithTag(string tag)
     {
+        // Runs no game code, so the hierarchy cannot change under the walk and nothing is copied.
         var found = new List<SceneObject>();
-        foreach (var r in roots.ToArray()) Collect(r, tag, found);
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], tag, found);
         return found;
 
         static void Collect(SceneObject o, string tag, List<SceneObject> into)
         {
             if (!o.ActiveSelf || o.destroyed) return;
             if (o.Tag == tag) into.Add(o);
-            foreach (var c in o.Children) Collect(c, tag, into);
+            var children = o.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i], tag, into);
         }
     }
 
@@ -199,6 +228,12 @@ public sealed class Engine
         if (c.Owner.isTemplate) return;
         c.creationOrder = ++creationCounter;
         liveComponents.Add(c);
+        var steps = StepOverrides.Of(c.GetType());
+        if ((steps & StepKinds.Physics) != 0) physicsSteppers.Add(c);
+        if ((steps & StepKinds.Frame) != 0) frameSteppers.Add(c);
+        if ((steps & StepKinds.Late) != 0) lateSteppers.Add(c);
+        if ((steps & StepKinds.Gui) != 0) guiSteppers.Add(c);
+        if (c is SpriteView) HierarchyChanged();
         foreach (var s in systems) s.ComponentAdded(c);
         if (batchDepth > 0) batch.Add(c);
         else Activate(c);
@@ -238,6 +273,7 @@ public sealed class Engine
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        if (c is Body2D or Shape2D) World2D.MarkChanged();
         if (c.Owner.isTemplate || batch.Contains(c)) return;
         if (c.Enabled) Activate(c);
         else Deactivate(c);
@@ -246,6 +282,7 @@ public sealed class Engine
     internal void OnHierarchyActiveChanged(SceneObject obj, bool nowActive)
     {
         if (obj.isTemplate) return;
+        if (obj.physicsBelow > 0) World2D.MarkChanged();
         var affected = new List<SceneObject>();
         CollectReachable(obj, affected);
         if (nowActive)
@@ -287,8 +324,11 @@ public sealed class Engine
     internal void Invoke(Component c, Action<Component> step, string stepName)
     {
         try { step(c); }
-        catch (Exception ex) { Log.Exception(ex, $"{stepName} of {c.DescribeForErrors()}"); }
+        catch (Exception ex) { StepFailed(c, ex, stepName); }
     }
+
+    internal void StepFailed(Component c, Exception ex, string stepName) =>
+        Log.Exception(ex, $"{stepName} of {c.DescribeForErrors()}");
 
     // ---- destruction ----
 
@@ -325,6 +365,7 @@ public sealed class Engine
             if (comp.created) Invoke(comp, static x => x.OnDestroyed(), "destroy step");
             comp.destroyed = true;
             comp.Owner.RemoveComponentInternal(comp);
+            if (comp is SpriteView) HierarchyChanged();
             anyRemoved = true;
             foreach (var s in systems) s.ComponentRemoved(comp);
             return;
@@ -371,11 +412,19 @@ public sealed class Engine
         // Destroy steps may ask for more destruction; those go in this same pass.
         for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
-        if (anyRemoved)
-        {
-            liveComponents.RemoveAll(c => c.destroyed);
-            anyRemoved = false;
-        }
+        DropRemoved();
+    }
+
+    /// <summary>Takes destroyed components out of the step lists (never while a pass walks them).</summary>
+    private void DropRemoved()
+    {
+        if (!anyRemoved || passDepth > 0) return;
+        liveComponents.RemoveAll(static c => c.destroyed);
+        physicsSteppers.RemoveAll(static c => c.destroyed);
+        frameSteppers.RemoveAll(static c => c.destroyed);
+        lateSteppers.RemoveAll(static c => c.destroyed);
+        guiSteppers.RemoveAll(static c => c.destroyed);
+        anyRemoved = false;
     }
 
     // ---- template copies ----
@@ -413,7 +462,7 @@ public sealed class Engine
                 foreach (var f in SceneFields.Of(from.GetType()))
                     f.SetValue(to, SceneFields.CopyValue(f.GetValue(from), Remap));
 
-            if (parent is null) roots.Add(root);
+            if (parent is null) AddNewRoot(root);
             else parent.AttachChildDuringCopy(root);
 
             if (!keepLocal)
@@ -488,8 +537,7 @@ public sealed class Engine
     {
         foreach (var r in roots.ToArray())
             if (!r.survivesLoads && !r.destroyed) DestroyNow(r);
-        liveComponents.RemoveAll(c => c.destroyed);
-        anyRemoved = false;
+        DropRemoved();
 
         Scenes.Activate(index);
         BeginBatch();
@@ -519,7 +567,7 @@ public sealed class Engine
         {
             Time.BeginFrame(unscaledDeltaTime);
             MainThread.Drain(Log);
-            foreach (var s in systems.ToArray()) s.FrameBegin();
+            for (int i = 0, n = systems.Count; i < n; i++) systems[i].FrameBegin();
             FlushStarts();
 
             physicsAccumulator += Time.FrameTime;
@@ -527,18 +575,18 @@ public sealed class Engine
             while (physicsAccumulator + GameClock.Epsilon >= fixedStep)
             {
                 physicsAccumulator -= fixedStep;
-                ForEachStarted(static c => c.OnPhysicsStep(), "physics step");
-                foreach (var s in systems.ToArray()) s.PhysicsStep(fixedStep);
+                RunPass(physicsSteppers, StepKinds.Physics);
+                for (int i = 0, n = systems.Count; i < n; i++) systems[i].PhysicsStep(fixedStep);
             }
 
-            ForEachStarted(static c => c.OnFrame(), "per-frame step");
+            RunPass(frameSteppers, StepKinds.Frame);
             Routines.Update();
             Timers.Update();
             Tweens.Update();
-            foreach (var s in systems.ToArray()) s.AfterRoutines();
-            ForEachStarted(static c => c.OnLateFrame(), "late step");
+            for (int i = 0, n = systems.Count; i < n; i++) systems[i].AfterRoutines();
+            RunPass(lateSteppers, StepKinds.Late);
             if (Options.AutoGuiPass) RunGuiPassCore();
-            foreach (var s in systems.ToArray()) s.FrameEnd();
+            for (int i = 0, n = systems.Count; i < n; i++) systems[i].FrameEnd();
 
             ProcessDestruction();
             if (Scenes.Pending is not null) DoLoad(Scenes.TakePending());
@@ -562,15 +610,46 @@ public sealed class Engine
     private void RunGuiPassCore()
     {
         Gui.BeginPass();
-        ForEachStarted(static c => c.OnGui(), "GUI step");
+        RunPass(guiSteppers, StepKinds.Gui);
     }
 
-    private void ForEachStarted(Action<Component> step, string stepName)
+    /// <summary>
+    /// One step of every started, enabled component on an active object, in creation order.
+    /// Components added during the pass wait for the next one; the list is only shortened between passes.
+    /// </summary>
+    private void RunPass(List<Component> steppers, StepKinds kind)
     {
-        foreach (var c in liveComponents.ToArray())
-            if (c.started && !c.destroyed && c.Enabled && c.Owner.ActiveInHierarchy)
-                Invoke(c, step, stepName);
+        passDepth++;
+        try
+        {
+            var n = steppers.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var c = steppers[i];
+                if (!c.started || c.destroyed || !c.Enabled || !c.Owner.ActiveInHierarchy) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case StepKinds.Physics: c.OnPhysicsStep(); break;
+                        case StepKinds.Frame: c.OnFrame(); break;
+                        case StepKinds.Late: c.OnLateFrame(); break;
+                        default: c.OnGui(); break;
+                    }
+                }
+                catch (Exception ex) { StepFailed(c, ex, StepName(kind)); }
+            }
+        }
+        finally { passDepth--; }
     }
+
+    private static string StepName(StepKinds kind) => kind switch
+    {
+        StepKinds.Physics => "physics step",
+        StepKinds.Frame => "per-frame step",
+        StepKinds.Late => "late step",
+        _ => "GUI step",
+    };
 
     private void FlushStarts()
     {

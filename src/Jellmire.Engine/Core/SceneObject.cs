@@ -20,6 +20,15 @@ public sealed class SceneObject : LiveRef
     internal bool survivesLoads;
     internal bool destroyRequested;
 
+    // ActiveInHierarchy is remembered until the engine's hierarchy changes (steps read it for every component).
+    private int activeStamp = -1;
+    private bool activeCached;
+
+    // 2D bodies and shapes on this object and under it: the physics hears of moves only where they matter.
+    internal int physicsBelow;
+    internal bool moveQueued;
+    internal bool scaleMoved;
+
     internal SceneObject(Engine engine, string name, bool template)
     {
         Engine = engine;
@@ -39,14 +48,15 @@ public sealed class SceneObject : LiveRef
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and under active parents all the way up.</summary>
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => !destroyed && ActiveUp();
+
+    private bool ActiveUp()
     {
-        get
-        {
-            for (var o = this; o is not null; o = o.parent)
-                if (!o.activeSelf) return false;
-            return !destroyed;
-        }
+        var version = Engine.hierarchyVersion;
+        if (activeStamp == version) return activeCached;
+        activeCached = activeSelf && (parent is null || parent.ActiveUp());
+        activeStamp = version;
+        return activeCached;
     }
 
     /// <summary>Shows or hides the object with everything under it.</summary>
@@ -56,11 +66,16 @@ public sealed class SceneObject : LiveRef
         if (activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        Engine.HierarchyChanged();
         var nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Engine.OnHierarchyActiveChanged(this, nowActive);
     }
 
-    internal void SetActiveRaw(bool value) => activeSelf = value;
+    internal void SetActiveRaw(bool value)
+    {
+        activeSelf = value;
+        Engine.HierarchyChanged();
+    }
 
     public bool SurvivesSceneLoads => Root.survivesLoads;
 
@@ -102,6 +117,7 @@ public sealed class SceneObject : LiveRef
         if (parent is null) { Engine.SetRootIndex(this, index); return; }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        Engine.HierarchyChanged();
         Engine.NotifyChildrenChanged(parent);
     }
 
@@ -123,9 +139,13 @@ public sealed class SceneObject : LiveRef
         var oldParent = parent;
         if (oldParent is not null) oldParent.children.Remove(this);
         else Engine.RemoveRoot(this);
+        oldParent?.AddPhysicsCount(-physicsBelow);
         parent = newParent;
         if (newParent is not null) newParent.children.Add(this);
         else Engine.AddRoot(this);
+        newParent?.AddPhysicsCount(physicsBelow);
+        Engine.HierarchyChanged();
+        if (physicsBelow > 0) Engine.World2D.MarkChanged();
 
         if (keepWorld)
         {
@@ -147,6 +167,9 @@ public sealed class SceneObject : LiveRef
     {
         child.parent = this;
         children.Add(child);
+        AddPhysicsCount(child.physicsBelow);
+        Engine.HierarchyChanged();
+        if (child.physicsBelow > 0 && !isTemplate) Engine.World2D.MarkChanged();
     }
 
     internal void DetachForDestroy()
@@ -154,11 +177,29 @@ public sealed class SceneObject : LiveRef
         if (parent is not null)
         {
             parent.children.Remove(this);
+            parent.AddPhysicsCount(-physicsBelow);
+            Engine.HierarchyChanged();
             Engine.NotifyChildrenChanged(parent);
             parent = null;
         }
         else Engine.RemoveRoot(this);
     }
+
+    private void AddPhysicsCount(int delta)
+    {
+        if (delta == 0) return;
+        for (var o = this; o is not null; o = o.parent) o.physicsBelow += delta;
+    }
+
+    /// <summary>Tells the physics that code moved this object, when a body or shape is on it or under it.</summary>
+    private void Moved()
+    {
+        if (physicsBelow == 0 || moveQueued || isTemplate) return;
+        moveQueued = true;
+        Engine.World2D.QueueMoved(this);
+    }
+
+    internal void QueueMovedByPhysics() => Moved();
 
     /// <summary>This object and everything under it, parents before children.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
@@ -174,19 +215,25 @@ public sealed class SceneObject : LiveRef
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { ThrowIfDestroyed(); localPosition = value; }
+        set { ThrowIfDestroyed(); localPosition = value; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { ThrowIfDestroyed(); localRotation = Quaternion.Normalize(value); }
+        set { ThrowIfDestroyed(); localRotation = Quaternion.Normalize(value); Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { ThrowIfDestroyed(); localScale = value; }
+        set
+        {
+            ThrowIfDestroyed();
+            localScale = value;
+            scaleMoved = true;
+            Moved();
+        }
     }
 
     /// <summary>Matrix from this object's local space to world space (row vectors: v * M).</summary>
@@ -207,11 +254,18 @@ public sealed class SceneObject : LiveRef
         set
         {
             ThrowIfDestroyed();
-            if (parent is null) { localPosition = value; return; }
-            localPosition = Matrix4x4.Invert(parent.LocalToWorld, out var inv)
-                ? Vector3.Transform(value, inv)
-                : value - parent.Position;
+            SetPositionQuietly(value);
+            Moved();
         }
+    }
+
+    /// <summary>Sets the world position without telling the physics (it is the one moving the object).</summary>
+    internal void SetPositionQuietly(Vector3 value)
+    {
+        if (parent is null) { localPosition = value; return; }
+        localPosition = Matrix4x4.Invert(parent.LocalToWorld, out var inv)
+            ? Vector3.Transform(value, inv)
+            : value - parent.Position;
     }
 
     /// <summary>World rotation.</summary>
@@ -221,11 +275,15 @@ public sealed class SceneObject : LiveRef
         set
         {
             ThrowIfDestroyed();
-            localRotation = parent is null
-                ? Quaternion.Normalize(value)
-                : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+            SetRotationQuietly(value);
+            Moved();
         }
     }
+
+    internal void SetRotationQuietly(Quaternion value) =>
+        localRotation = parent is null
+            ? Quaternion.Normalize(value)
+            : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
 
     /// <summary>World scale as the product of local scales (exact while nothing is skewed).</summary>
     public Vector3 LossyScale => parent is null ? localScale : localScale * parent.LossyScale;
@@ -282,12 +340,16 @@ public sealed class SceneObject : LiveRef
         ThrowIfDestroyed();
         c.Owner = this;
         components.Add(c);
+        if (c is Body2D or Shape2D) AddPhysicsCount(1);
         c.OnAttachedInternal();
         Engine.OnComponentAdded(c);
         return c;
     }
 
-    internal void RemoveComponentInternal(Component c) => components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        if (components.Remove(c) && c is Body2D or Shape2D) AddPhysicsCount(-1);
+    }
 
     /// <summary>The first component of type T on this object, or null.</summary>
     public T? Get<T>() where T : class
@@ -312,8 +374,9 @@ public sealed class SceneObject : LiveRef
     /// <summary>The first component of type T on this object or below it (active or not), or null.</summary>
     public T? GetInDescendants<T>() where T : class
     {
-        foreach (var o in SelfAndDescendants())
-            if (o.Get<T>() is { } t) return t;
+        if (Get<T>() is { } t) return t;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GetInDescendants<T>() is { } found) return found;
         return null;
     }
 

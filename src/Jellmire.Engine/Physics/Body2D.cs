@@ -44,7 +44,7 @@ public sealed class Body2D : Component
     public BodyKind2D Kind
     {
         get => kind;
-        set => kind = value;
+        set { kind = value; SettingChanged(); }
     }
 
     /// <summary>Mass in kilograms (any consistent unit); impulses change velocity by impulse / mass.</summary>
@@ -56,6 +56,7 @@ public sealed class Body2D : Component
             if (!(value > 0f) || float.IsInfinity(value))
                 throw new ArgumentOutOfRangeException(nameof(value), "A body's mass must be a positive number.");
             mass = value;
+            SettingChanged();
         }
     }
 
@@ -70,21 +71,21 @@ public sealed class Body2D : Component
     public bool FixedRotation
     {
         get => fixedRotation;
-        set => fixedRotation = value;
+        set { fixedRotation = value; SettingChanged(); }
     }
 
     /// <summary>Sweeps fast bodies (shots) against other moving bodies so they do not pass through.</summary>
     public bool Continuous
     {
         get => continuous;
-        set => continuous = value;
+        set { continuous = value; SettingChanged(); }
     }
 
     /// <summary>Slows the body's velocity by this fraction per second.</summary>
     public float LinearDamping
     {
         get => linearDamping;
-        set => linearDamping = value;
+        set { linearDamping = value; SettingChanged(); }
     }
 
     /// <summary>True while the body is in the simulation (component live, enabled, object active).</summary>

@@ -84,8 +84,9 @@ public sealed class Bodies3D : IEngineSystem
 
     void IEngineSystem.PhysicsStep(float step)
     {
-        foreach (var b in bodies.ToArray())
+        for (var i = 0; i < bodies.Count; i++)
         {
+            var b = bodies[i];
             if (!b.IsActiveAndEnabled) continue;
             if (!(b.Mass > 0f) && !b.reportedBadMass)
             {

@@ -36,8 +36,33 @@ public sealed class PhysicsWorld2D : IEngineSystem
     private readonly List<Body2D> bodies = [];
     private readonly List<Shape2D> shapes = [];
     private readonly List<Action> afterStep = [];
+    // Objects code moved since the last sync, and bodies whose mass wants setting again.
+    private readonly List<SceneObject> moved = [];
+    private readonly List<Body2D> massDue = [];
+    // Bodies and shapes that came since the last sync, and shapes whose body went (they may need another).
+    private readonly List<Component> added = [];
+    private readonly List<Shape2D> orphans = [];
+    private bool changed = true;
+    // Touching pairs after the last step and after this one; swapped each step, never rebuilt.
     private List<Pair> touching = [];
-    private HashSet<Pair> touchingSet = [];
+    private HashSet<Pair> touchingSet = new(PairComparer.Instance);
+    private List<Pair> touchingNow = [];
+    private HashSet<Pair> touchingNowSet = new(PairComparer.Instance);
+    private readonly List<SideEvent> pendingEvents = [];
+    private readonly List<SideEvent> pendingBegins = [];
+    // The ray cast in progress; one cached callback instead of a closure per query.
+    private readonly RayCastReportFixtureDelegate rayCallback;
+    private RayHit2D? rayNearest;
+    private LayerMask rayMask;
+    private Vector2 rayOrigin, rayDirection;
+    private float rayDistance;
+    // The circle query in progress, likewise.
+    private readonly QueryReportFixtureDelegate circleCallback;
+    private readonly CircleShape circleProbe = new(1f, 1f);
+    private AetherTransform circleAt;
+    private LayerMask circleMask;
+    private List<Shape2D>? circleAll;
+    private Shape2D? circleFirst;
     private SolverIterations iterations = new()
     {
         VelocityIterations = 8,
@@ -47,7 +72,12 @@ public sealed class PhysicsWorld2D : IEngineSystem
         AutoClearForces = true,
     };
 
-    internal PhysicsWorld2D(Engine engine) => this.engine = engine;
+    internal PhysicsWorld2D(Engine engine)
+    {
+        this.engine = engine;
+        rayCallback = OnRayFixture;
+        circleCallback = OnCircleFixture;
+    }
 
     /// <summary>World gravity in units per second squared.</summary>
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
@@ -63,10 +93,21 @@ public sealed class PhysicsWorld2D : IEngineSystem
     {
         switch (component)
         {
-            case Body2D b: bodies.Add(b); break;
-            case Shape2D s: shapes.Add(s); break;
+            case Body2D b: bodies.Add(b); added.Add(b); break;
+            case Shape2D s: shapes.Add(s); added.Add(s); break;
         }
     }
+
+    void IEngineSystem.SceneLoaded() => changed = true;
+
+    /// <summary>
+    /// Something that decides what is simulated changed (a body or shape came, went, was switched,
+    /// re-parented or had a setting changed): the next sync looks at everything.
+    /// </summary>
+    internal void MarkChanged() => changed = true;
+
+    /// <summary>Code moved an object that has bodies or shapes on it or under it.</summary>
+    internal void QueueMoved(SceneObject o) => moved.Add(o);
 
     void IEngineSystem.ComponentRemoved(Component component)
     {
@@ -74,6 +115,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         {
             case Body2D b:
                 bodies.Remove(b);
+                orphans.AddRange(b.hosted);
                 WhenUnlocked(() => TakeOut(b));
                 break;
             case Shape2D s:
@@ -86,7 +128,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
     void IEngineSystem.PhysicsStep(float step)
     {
         if (!(step > 0f)) return;
-        SyncFromScene();
+        Sync();
         Prepare(step);
         try { world.Step(step, ref iterations); }
         finally
@@ -110,35 +152,40 @@ public sealed class PhysicsWorld2D : IEngineSystem
         var dir = VectorMath.Normalized(direction);
         if (dir == Vector2.Zero || !IsFinite(dir)) return null;
         distance = MathF.Min(distance, MaxRayLength);
-        SyncFromScene();
+        Sync();
 
-        RayHit2D? nearest = null;
-        world.RayCast((fixture, point, normal, fraction) =>
+        rayNearest = null;
+        rayMask = mask;
+        rayOrigin = origin;
+        rayDirection = dir;
+        rayDistance = distance;
+        world.RayCast(rayCallback, Convert2D.To(origin), Convert2D.To(origin + dir * distance));
+        var hit = rayNearest;
+        rayNearest = null;
+        return hit;
+    }
+
+    private float OnRayFixture(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (fixture.Tag is not Shape2D s || !Accepts(s, rayMask)) return -1f; // look past it
+        var n = Convert2D.From(normal);
+        var along = fraction * rayDistance;
+        if (fixture.Shape is PolygonShape)
         {
-            if (fixture.Tag is not Shape2D s || !Accepts(s, mask)) return -1f; // look past it
-            var n = Convert2D.From(normal);
-            var along = fraction * distance;
-            if (fixture.Shape is PolygonShape)
-            {
-                // Rays meet a box's core; its surface lies one skin further out.
-                var facing = MathF.Max(MathF.Abs(Vector2.Dot(dir, n)), 0.25f);
-                along = MathF.Max(0f, along - AetherSettings.PolygonRadius / facing);
-            }
-            nearest = new RayHit2D(s, s.Owner, origin + dir * along, along, n);
-            return fraction; // only nearer hits from here on
-        }, Convert2D.To(origin), Convert2D.To(origin + dir * distance));
-        return nearest;
+            // Rays meet a box's core; its surface lies one skin further out.
+            var facing = MathF.Max(MathF.Abs(Vector2.Dot(rayDirection, n)), 0.25f);
+            along = MathF.Max(0f, along - AetherSettings.PolygonRadius / facing);
+        }
+        rayNearest = new RayHit2D(s, s.Owner, rayOrigin + rayDirection * along, along, n);
+        return fraction; // only nearer hits from here on
     }
 
     /// <summary>A shape on a layer of the mask that overlaps the circle, or null.</summary>
     public Shape2D? FirstInCircle(Vector2 center, float radius, LayerMask mask)
     {
-        Shape2D? found = null;
-        QueryCircle(center, radius, mask, s =>
-        {
-            found = s;
-            return false;
-        });
+        QueryCircle(center, radius, mask, null);
+        var found = circleFirst;
+        circleFirst = null;
         return found;
     }
 
@@ -146,28 +193,36 @@ public sealed class PhysicsWorld2D : IEngineSystem
     public IReadOnlyList<Shape2D> AllInCircle(Vector2 center, float radius, LayerMask mask)
     {
         var found = new List<Shape2D>();
-        QueryCircle(center, radius, mask, s =>
-        {
-            found.Add(s);
-            return true;
-        });
+        QueryCircle(center, radius, mask, found);
         return found;
     }
 
-    private void QueryCircle(Vector2 center, float radius, LayerMask mask, Func<Shape2D, bool> onFound)
+    /// <summary>Finds the first overlapping shape (into circleFirst), or all of them into a list.</summary>
+    private void QueryCircle(Vector2 center, float radius, LayerMask mask, List<Shape2D>? all)
     {
         if (mask.Bits == 0 || !(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(center)) return;
-        SyncFromScene();
-        var probe = new CircleShape(MathF.Max(radius, 1e-6f), 1f);
-        var probeAt = new AetherTransform(Convert2D.To(center), 0f);
+        Sync();
+        circleProbe.Radius = MathF.Max(radius, 1e-6f);
+        circleAt = new AetherTransform(Convert2D.To(center), 0f);
+        circleMask = mask;
+        circleAll = all;
         var box = new AetherAabb(Convert2D.To(center - new Vector2(radius)), Convert2D.To(center + new Vector2(radius)));
-        world.QueryAABB(fixture =>
+        try { world.QueryAABB(circleCallback, ref box); }
+        finally { circleAll = null; }
+    }
+
+    private bool OnCircleFixture(Fixture fixture)
+    {
+        if (fixture.Tag is not Shape2D s || !Accepts(s, circleMask)) return true;
+        fixture.Body.GetTransform(out var at);
+        if (!AetherOverlap.TestOverlap(circleProbe, 0, fixture.Shape, 0, ref circleAt, ref at)) return true;
+        if (circleAll is null)
         {
-            if (fixture.Tag is not Shape2D s || !Accepts(s, mask)) return true;
-            fixture.Body.GetTransform(out var at);
-            if (!AetherOverlap.TestOverlap(probe, 0, fixture.Shape, 0, ref probeAt, ref at)) return true;
-            return onFound(s);
-        }, ref box);
+            circleFirst = s;
+            return false;
+        }
+        circleAll.Add(s);
+        return true;
     }
 
     private bool Accepts(Shape2D s, LayerMask mask) =>
@@ -180,22 +235,139 @@ public sealed class PhysicsWorld2D : IEngineSystem
     /// turn on and off, fixtures rebuilt when a shape's geometry changed, transforms that code
     /// moved written into bodies.
     /// </summary>
-    private void SyncFromScene()
+    private void Sync()
     {
         if (world.IsLocked) return;
+        // A shape that outlived its body belongs to another body now, or stands alone.
+        foreach (var s in orphans)
+            if (!s.IsDestroyed) changed = true;
+        orphans.Clear();
+        if (changed) SyncFromScene();
+        else
+        {
+            if (added.Count > 0) SyncAdded();
+            if (moved.Count > 0) SyncMoved();
+        }
+        ApplyDueMasses();
+    }
+
+    private void SyncFromScene()
+    {
+        changed = false;
+        added.Clear();
+        ClearMoved();
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             var wanted = b.IsActiveAndEnabled;
-            if (wanted && b.aether is null) PutIn(b);
+            if (wanted && b.aether is null)
+            {
+                PutIn(b);
+                // Its fixtures right after it: the simulation walks a body and its fixtures together.
+                SyncShapesUnder(b.Owner);
+            }
             else if (!wanted && b.aether is not null) TakeOut(b);
             if (b.aether is null) continue;
             ApplySettings(b);
             FollowTransform(b);
         }
         for (var i = 0; i < shapes.Count; i++) SyncShape(shapes[i]);
-        for (var i = 0; i < bodies.Count; i++)
-            if (bodies[i] is { massDirty: true, aether: not null } b) ApplyMass(b);
+    }
+
+    /// <summary>New bodies go in and take over the shapes on their objects and below; new shapes find their body.</summary>
+    private void SyncAdded()
+    {
+        for (var i = 0; i < added.Count; i++)
+        {
+            switch (added[i])
+            {
+                case Body2D { IsDestroyed: false } b:
+                    if (b.aether is null && b.IsActiveAndEnabled) PutIn(b);
+                    SyncShapesUnder(b.Owner);
+                    break;
+                case Shape2D { IsDestroyed: false } s:
+                    SyncShape(s);
+                    break;
+            }
+        }
+        added.Clear();
+    }
+
+    private void SyncShapesUnder(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Shape2D s) SyncShape(s);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].physicsBelow > 0) SyncShapesUnder(children[i]);
+    }
+
+    private void ClearMoved()
+    {
+        foreach (var o in moved)
+        {
+            o.moveQueued = false;
+            o.scaleMoved = false;
+        }
+        moved.Clear();
+    }
+
+    /// <summary>
+    /// Only what code moved since the last sync: bodies follow their objects, free shapes follow
+    /// theirs, and shapes whose place or size in their body may have changed are measured again.
+    /// </summary>
+    private void SyncMoved()
+    {
+        // Syncing moves only simulated bodies, so nothing joins the queue while it is worked off.
+        var n = moved.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var o = moved[i];
+            o.moveQueued = false;
+            var scaled = o.scaleMoved;
+            o.scaleMoved = false;
+            if (!o.destroyed) SyncMovedObject(o, isMovedOne: true, scaled);
+        }
+        moved.RemoveRange(0, n);
+    }
+
+    private void SyncMovedObject(SceneObject o, bool isMovedOne, bool scaled)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Body2D { aether: not null } b:
+                    FollowTransform(b);
+                    break;
+                case Shape2D s:
+                    // A shape on its own body's object keeps its place in the body unless the object was scaled.
+                    if (isMovedOne && !scaled && s.fixture is not null && s.host is { } h && ReferenceEquals(h.Owner, o)) break;
+                    SyncShape(s);
+                    break;
+            }
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].physicsBelow > 0) SyncMovedObject(children[i], isMovedOne: false, scaled);
+    }
+
+    private void MassDue(Body2D b)
+    {
+        if (b.massDirty) return;
+        b.massDirty = true;
+        massDue.Add(b);
+    }
+
+    private void ApplyDueMasses()
+    {
+        if (massDue.Count == 0) return;
+        foreach (var b in massDue)
+            if (b is { massDirty: true, aether: not null }) ApplyMass(b);
+            else b.massDirty = false;
+        massDue.Clear();
     }
 
     private void PutIn(Body2D b)
@@ -212,7 +384,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         body.LinearVelocity = Convert2D.To(b.velocityWhileOut);
         b.syncedPosition = new Vector2(p.X, p.Y);
         b.syncedRotation = rotation;
-        b.massDirty = true;
+        MassDue(b);
     }
 
     private void TakeOut(Body2D b)
@@ -242,7 +414,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         body.IsBullet = b.Continuous;
         body.LinearDamping = float.IsFinite(b.LinearDamping) ? MathF.Max(0f, b.LinearDamping) : 0f;
         b.applied = wanted;
-        b.massDirty = true;
+        MassDue(b);
     }
 
     private void ApplyMass(Body2D b)
@@ -335,7 +507,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         {
             host.aether!.Add(fixture);
             host.hosted.Add(s);
-            host.massDirty = true;
+            MassDue(host);
         }
         s.fixture = fixture;
         s.host = host;
@@ -354,7 +526,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         {
             hostBody.Remove(s.fixture);
             host.hosted.Remove(s);
-            host.massDirty = true;
+            MassDue(host);
         }
         s.fixture = null;
         s.host = null;
@@ -436,7 +608,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
                 body.LinearVelocity = Convert2D.To((target - Convert2D.From(body.Position)) / step);
                 continue;
             }
-            if (body.BodyType == BodyType.Dynamic && b.GravityScale != 0f && float.IsFinite(b.GravityScale))
+            // The body's own fields first: a floating body need not be looked at in the simulation at all.
+            if (b.GravityScale != 0f && float.IsFinite(b.GravityScale) && body.BodyType == BodyType.Dynamic)
                 body.ApplyForce(Convert2D.To(Gravity * b.GravityScale * body.Mass));
         }
     }
@@ -460,11 +633,31 @@ public sealed class PhysicsWorld2D : IEngineSystem
         var body = b.aether!;
         var o = b.Owner;
         var p = body.Position;
-        o.Position = new Vector3(p.X, p.Y, o.Position.Z);
-        if (!b.FixedRotation) o.RotationZ = body.Rotation * VectorMath.RadToDeg;
-        var read = o.Position;
-        b.syncedPosition = new Vector2(read.X, read.Y);
-        b.syncedRotation = o.RotationZ;
+        if (o.Parent is null)
+        {
+            // A top-level object takes the position exactly, so there is nothing to read back.
+            var z = o.LocalPosition.Z;
+            o.SetPositionQuietly(new Vector3(p.X, p.Y, z));
+            b.syncedPosition = new Vector2(p.X, p.Y);
+        }
+        else
+        {
+            o.SetPositionQuietly(new Vector3(p.X, p.Y, o.Position.Z));
+            var read = o.Position;
+            b.syncedPosition = new Vector2(read.X, read.Y);
+        }
+        if (!b.FixedRotation)
+        {
+            o.SetRotationQuietly(VectorMath.RotationZ(body.Rotation * VectorMath.RadToDeg));
+            b.syncedRotation = o.RotationZ;
+        }
+        // Bodies on objects under this one were carried along; they follow at the next sync.
+        if (o.ChildCount > 0)
+        {
+            var children = o.Children;
+            for (var i = 0; i < children.Count; i++)
+                if (children[i].physicsBelow > 0) children[i].QueueMovedByPhysics();
+        }
     }
 
     private void WhenUnlocked(Action change)
@@ -485,14 +678,26 @@ public sealed class PhysicsWorld2D : IEngineSystem
 
     private readonly record struct Pair(Shape2D A, Shape2D B, bool Trigger)
     {
-        // Record equality compares the shapes by reference (LiveRef.Equals), so gone shapes still match.
         public static Pair Of(Shape2D x, Shape2D y, bool trigger) =>
             x.creationOrder <= y.creationOrder ? new Pair(x, y, trigger) : new Pair(y, x, trigger);
     }
 
+    /// <summary>Pairs by shape identity, so gone shapes still match; cheaper than the record's own equality.</summary>
+    private sealed class PairComparer : IEqualityComparer<Pair>
+    {
+        public static readonly PairComparer Instance = new();
+
+        public bool Equals(Pair x, Pair y) => ReferenceEquals(x.A, y.A) && ReferenceEquals(x.B, y.B) && x.Trigger == y.Trigger;
+
+        public int GetHashCode(Pair p) =>
+            (System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.A) * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.B)) * 2
+            + (p.Trigger ? 1 : 0);
+    }
+
     private enum EventKind { CollisionBegin, CollisionEnd, TriggerBegin, TriggerEnd }
 
-    private sealed record SideEvent(EventKind Kind, SceneObject[] Receivers, Shape2D Other, Contact2D? Contact);
+    /// <summary>One side's event: its shape's object hears it, and the object that carries its body if that is another.</summary>
+    private readonly record struct SideEvent(EventKind Kind, SceneObject Receiver, SceneObject? BodyReceiver, Shape2D Other, Contact2D? Contact);
 
     /// <summary>
     /// Compares the touching pairs after this step with those after the last one. Ends go out
@@ -501,10 +706,17 @@ public sealed class PhysicsWorld2D : IEngineSystem
     /// </summary>
     private void ReportContacts()
     {
-        var now = new List<Pair>();
-        var nowSet = new HashSet<Pair>();
-        var begins = new List<SideEvent>();
-        foreach (var c in world.ContactList)
+        var now = touchingNow;
+        var nowSet = touchingNowSet;
+        now.Clear();
+        nowSet.Clear();
+        var begins = pendingBegins;
+        var events = pendingEvents;
+        begins.Clear();
+        events.Clear();
+        // Walked by hand: the list's enumerator is an object per step.
+        var head = world.ContactList;
+        for (var c = head.Next; c is not null && !ReferenceEquals(c, head); c = c.Next)
         {
             if (!c.IsTouching || c.FixtureA.Tag is not Shape2D a || c.FixtureB.Tag is not Shape2D b) continue;
             var pair = Pair.Of(a, b, c.FixtureA.IsSensor || c.FixtureB.IsSensor);
@@ -513,7 +725,6 @@ public sealed class PhysicsWorld2D : IEngineSystem
             if (!touchingSet.Contains(pair)) AddBegin(begins, pair, c, a, b);
         }
 
-        var events = new List<SideEvent>();
         foreach (var pair in touching)
         {
             if (nowSet.Contains(pair)) continue;
@@ -522,10 +733,13 @@ public sealed class PhysicsWorld2D : IEngineSystem
             events.Add(Side(kind, pair.B, pair.A, Vector2.Zero, []));
         }
         events.AddRange(begins);
-        touching = now;
-        touchingSet = nowSet;
+        begins.Clear();
+        (touching, touchingNow) = (now, touching);
+        (touchingSet, touchingNowSet) = (nowSet, touchingSet);
 
-        foreach (var e in events) Deliver(e);
+        // Handlers may query or change the world but never report contacts, so the list stays put.
+        for (var i = 0; i < events.Count; i++) Deliver(events[i]);
+        events.Clear();
     }
 
     private static void AddBegin(List<SideEvent> into, Pair pair, AetherContact c, Shape2D a, Shape2D b)
@@ -548,40 +762,49 @@ public sealed class PhysicsWorld2D : IEngineSystem
     private static SideEvent Side(EventKind kind, Shape2D self, Shape2D other, Vector2 normal, Vector2[] points)
     {
         var bodyObject = self.host?.Owner;
-        SceneObject[] receivers = bodyObject is null || ReferenceEquals(bodyObject, self.Owner)
-            ? [self.Owner]
-            : [self.Owner, bodyObject];
+        var second = bodyObject is null || ReferenceEquals(bodyObject, self.Owner) ? null : bodyObject;
         var contact = kind is EventKind.CollisionBegin or EventKind.CollisionEnd
             ? new Contact2D(self, other, normal, points)
             : null;
-        return new SideEvent(kind, receivers, other, contact);
+        return new SideEvent(kind, self.Owner, second, other, contact);
     }
 
-    private void Deliver(SideEvent e)
+    private void Deliver(in SideEvent e)
     {
-        foreach (var o in e.Receivers)
+        DeliverTo(e.Receiver, e);
+        if (e.BodyReceiver is { } second) DeliverTo(second, e);
+    }
+
+    private void DeliverTo(SceneObject o, in SideEvent e)
+    {
+        // Components added by a handler hear from the next event on; none leave the list before the frame ends.
+        var components = o.Components;
+        var n = components.Count;
+        for (var i = 0; i < n && i < components.Count; i++)
         {
-            foreach (var c in o.Components.ToArray())
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue; // also skips what an earlier handler turned off
+            try
             {
-                if (!c.IsActiveAndEnabled) continue; // also skips what an earlier handler turned off
                 switch (e.Kind)
                 {
-                    case EventKind.CollisionBegin when c is ICollisionHandler2D:
-                        engine.Invoke(c, x => ((ICollisionHandler2D)x).OnCollisionBegin(e.Contact!), "collision begin");
-                        break;
-                    case EventKind.CollisionEnd when c is ICollisionHandler2D:
-                        engine.Invoke(c, x => ((ICollisionHandler2D)x).OnCollisionEnd(e.Contact!), "collision end");
-                        break;
-                    case EventKind.TriggerBegin when c is ITriggerHandler2D:
-                        engine.Invoke(c, x => ((ITriggerHandler2D)x).OnTriggerBegin(e.Other), "trigger begin");
-                        break;
-                    case EventKind.TriggerEnd when c is ITriggerHandler2D:
-                        engine.Invoke(c, x => ((ITriggerHandler2D)x).OnTriggerEnd(e.Other), "trigger end");
-                        break;
+                    case EventKind.CollisionBegin when c is ICollisionHandler2D h: h.OnCollisionBegin(e.Contact!); break;
+                    case EventKind.CollisionEnd when c is ICollisionHandler2D h: h.OnCollisionEnd(e.Contact!); break;
+                    case EventKind.TriggerBegin when c is ITriggerHandler2D h: h.OnTriggerBegin(e.Other); break;
+                    case EventKind.TriggerEnd when c is ITriggerHandler2D h: h.OnTriggerEnd(e.Other); break;
                 }
             }
+            catch (Exception ex) { engine.StepFailed(c, ex, EventName(e.Kind)); }
         }
     }
+
+    private static string EventName(EventKind kind) => kind switch
+    {
+        EventKind.CollisionBegin => "collision begin",
+        EventKind.CollisionEnd => "collision end",
+        EventKind.TriggerBegin => "trigger begin",
+        _ => "trigger end",
+    };
 
     // Pairs mix friction as a square root of the product: a negative value would poison the solver.
     private static float Material(float value) => float.IsFinite(value) ? MathF.Max(0f, value) : 0f;

@@ -30,27 +30,27 @@ public abstract class Shape2D : Component
     public Vector2 Offset
     {
         get => offset;
-        set => offset = value;
+        set { offset = value; SettingChanged(); }
     }
 
     /// <summary>A trigger only reports overlaps; nothing collides with it.</summary>
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set { isTrigger = value; SettingChanged(); }
     }
 
     public float Friction
     {
         get => friction;
-        set => friction = value;
+        set { friction = value; SettingChanged(); }
     }
 
     /// <summary>Bounciness: 0 (the default) does not bounce, 1 keeps all speed.</summary>
     public float Restitution
     {
         get => restitution;
-        set => restitution = value;
+        set { restitution = value; SettingChanged(); }
     }
 
     /// <summary>The body this shape moves with, or null while it is a static shape.</summary>
@@ -75,7 +75,7 @@ public sealed class BoxShape2D : Shape2D
     public Vector2 Size
     {
         get => size;
-        set => size = value;
+        set { size = value; SettingChanged(); }
     }
 
     internal override ShapeGeometry? Measure(Vector2 center, float angle, Vector2 scale)
@@ -94,7 +94,7 @@ public sealed class CircleShape2D : Shape2D
     public float Radius
     {
         get => radius;
-        set => radius = value;
+        set { radius = value; SettingChanged(); }
     }
 
     internal override ShapeGeometry? Measure(Vector2 center, float angle, Vector2 scale)

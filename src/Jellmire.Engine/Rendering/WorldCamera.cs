@@ -15,8 +15,19 @@ public sealed class WorldCamera : Component
     /// <summary>The camera that draws the world: the first active one in hierarchy order, or null.</summary>
     public static WorldCamera? Main(Engine engine)
     {
-        foreach (var o in engine.AllObjects())
-            if (o.ActiveInHierarchy && o.Get<WorldCamera>() is { IsActiveAndEnabled: true } c) return c;
+        var roots = engine.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (FirstUnder(roots[i]) is { } c) return c;
+        return null;
+    }
+
+    private static WorldCamera? FirstUnder(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return null; // nothing under a hidden object is shown either
+        if (o.Get<WorldCamera>() is { IsActiveAndEnabled: true } c) return c;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FirstUnder(children[i]) is { } found) return found;
         return null;
     }
 

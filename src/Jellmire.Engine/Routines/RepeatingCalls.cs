@@ -43,8 +43,9 @@ public sealed class RepeatingCalls
     internal void Update()
     {
         var now = clock.GameTimeExact;
-        foreach (var e in entries.ToArray())
+        for (int k = 0, n = entries.Count; k < n; k++)
         {
+            var e = entries[k];
             if (e.Owner.IsDestroyed || clock.FrameCount < e.FirstFrame) continue;
             // Catch up at most a few periods after a long frame, never spin.
             for (var i = 0; i < 4 && now + GameClock.Epsilon >= e.Next && !e.Owner.IsDestroyed; i++)

@@ -128,6 +128,7 @@ public sealed class RoutineRunner
             return r;
         }
         routines.Add(r);
+        owner.listedRoutines++;
         r.Advance();
         return r;
     }
@@ -136,20 +137,37 @@ public sealed class RoutineRunner
     {
         var frame = Clock.FrameCount;
         var time = Clock.GameTimeExact;
-        foreach (var r in routines.ToArray())
-            if (r.ReadyToResume(frame, time)) r.Advance();
-        routines.RemoveAll(r => r.IsDone);
+        // Routines started meanwhile ran their first step already; they go on next frame.
+        for (int i = 0, n = routines.Count; i < n; i++)
+            if (routines[i].ReadyToResume(frame, time)) routines[i].Advance();
+        routines.RemoveAll(static r =>
+        {
+            if (!r.IsDone) return false;
+            r.Owner.listedRoutines--;
+            return true;
+        });
     }
 
     /// <summary>Stops the routines of components on these objects.</summary>
     internal void StopFor(IReadOnlySet<SceneObject> objects)
     {
+        // Most objects that go run no routine: then there is no need to look through all of them.
+        if (!AnyListed(objects)) return;
         foreach (var r in routines)
             if (objects.Contains(r.Owner.Owner)) r.Stop();
     }
 
+    private static bool AnyListed(IReadOnlySet<SceneObject> objects)
+    {
+        foreach (var o in objects)
+            foreach (var c in o.Components)
+                if (c.listedRoutines > 0) return true;
+        return false;
+    }
+
     internal void StopFor(Component c)
     {
+        if (c.listedRoutines == 0) return;
         foreach (var r in routines)
             if (ReferenceEquals(r.Owner, c)) r.Stop();
     }

@@ -37,6 +37,7 @@ public static class SceneFields
         var f = Of(component.GetType()).FirstOrDefault(x => x.Name == fieldName)
                 ?? throw new ArgumentException($"{component.GetType().Name} has no scene-settable field '{fieldName}'.", nameof(fieldName));
         f.SetValue(component, value);
+        if (component is Body2D or Shape2D) component.SettingChanged();
     }
 
     public static object? Get(Component component, string fieldName)

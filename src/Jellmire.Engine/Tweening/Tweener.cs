@@ -84,8 +84,10 @@ public sealed class Tweener
     internal void Update()
     {
         var now = clock.GameTimeExact;
-        foreach (var t in tweens.ToArray())
+        // Tweens started from a setter wait for the next frame.
+        for (int k = 0, n = tweens.Count; k < n; k++)
         {
+            var t = tweens[k];
             if (t.IsDone || clock.FrameCount < t.FirstFrame) continue;
             if (t.Target.IsDestroyed) { t.IsDone = true; continue; }
             var elapsed = now - t.StartTime;
