@@ -1,0 +1,67 @@
+using System.Numerics;
+using Jellmire.Art;
+using Jellmire.Engine;
+using Jellmire.Levels.Camera;
+using Jellmire.Levels.Enemies;
+
+namespace Jellmire.Scenes;
+
+internal static partial class PracticeLevel
+{
+    // Endless waves of bees over the practice grounds: wave n is n bees every 5 s, all flying
+    // the same zigzag. A patrol bee loops high above, and the unfinished spawner shows its wave.
+    static partial void BuildEnemySide(SceneBuilder b, LevelScene.Frame frame)
+    {
+        var style = frame.Style;
+        var path = WaveScenery.Path(b, style, "Path",
+            new Vector2(-8.3f, 1.0f), new Vector2(-5.6f, -0.8f), new Vector2(-2.6f, 1.5f), new Vector2(0.4f, -0.8f),
+            new Vector2(3.4f, 1.5f), new Vector2(6.4f, -0.8f), new Vector2(9.8f, 1.0f));
+        var spawn = b.Object("SpawnPoint");
+        spawn.Position = path[0].Position;
+
+        var bee = WaveScenery.Buzzer(b, style, "Buzzer");
+        bee.Add<EnemyMovement>();
+
+        var banner = style.RichText(frame.Canvas, "WaveBanner", "Get ready...", new Vector2(800, 110), 72, Style.Ink, new Vector2(0, 330));
+        banner.Bold = true;
+        var manager = b.Object("WaveManager").Add<TowerDefenseManager>();
+        manager.enemyTemplate = bee;
+        manager.spawnPoint = spawn;
+        manager.waypoints = path;
+        manager.waveText = banner;
+
+        var spawnerLabel = WaveScenery.Chip(style, frame.Canvas, "SpawnerChip", "Spawner", "", new Vector2(-420, -170), new Vector2(1, 1));
+        b.Object("EnemySpawner").Add<EnemySpawner>().Wave = spawnerLabel;
+
+        var level = b.Object("LevelManager").Add<levelmanager>();
+        level.startPoint = spawn;
+        level.path = path;
+
+        // The patrol turns its forward axis toward each point; its art stays upright.
+        var patrolPoints = new List<SceneObject>();
+        foreach (var (name, at) in new[] { ("PatrolA", new Vector3(-1.0f, 2.4f, 0)), ("PatrolB", new Vector3(6.5f, 2.4f, 0)) })
+        {
+            var p = b.Object(name);
+            p.Position = at;
+            patrolPoints.Add(p);
+        }
+        var patrol = b.Object("Patrol");
+        patrol.Position = new Vector3(2.0f, 2.4f, 0);
+        patrol.Add<FollowWP>().waypoints = patrolPoints;
+        var art = b.Object("Art", patrol);
+        art.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        var view = art.Add<SpriteView>();
+        view.Sprite = style.Art(ArtNames.BuzzerFly1);
+        view.SortingOrder = 1;
+        var wings = art.Add<SpriteCycle>();
+        wings.frames = [.. new[] { ArtNames.BuzzerFly1, ArtNames.BuzzerFly2 }.Select(style.Art).OfType<Sprite>()];
+        wings.frameTime = 0.08f;
+        art.Add<KeepUpright>();
+
+        var camera = WaveScenery.MainCamera(b).Add<PlayerCamera>();
+        camera.target = frame.Player;
+        camera.offset = camera.Owner.Position - frame.Player.Position;
+
+        WaveScenery.PausePanelOnTop(frame);
+    }
+}
