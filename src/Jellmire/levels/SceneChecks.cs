@@ -15,9 +15,9 @@ internal static class SceneChecks
     {
         List<string>? missing = null;
         foreach (var (field, value) in refs)
-            if (IsMissing(value)) (missing ??= []).Add($"'{field}'");
+            if (Problem(value) is { } why) (missing ??= []).Add($"'{field}' {why}");
         if (missing is null) return true;
-        GoIdle(c, $"{string.Join(", ", missing)} {(missing.Count == 1 ? "is" : "are")} not set in the scene");
+        GoIdle(c, string.Join(", ", missing));
         return false;
     }
 
@@ -28,13 +28,13 @@ internal static class SceneChecks
         c.Enabled = false;
     }
 
-    // Null, destroyed, an empty list, or a list with a gone entry.
-    private static bool IsMissing(object? value) => value switch
+    private static string? Problem(object? value) => value switch
     {
-        null => true,
-        LiveRef r => r == null,
-        ICollection { Count: 0 } => true,
-        IEnumerable items and not string => items.Cast<object?>().Any(i => i is null || i is LiveRef r && r == null),
-        _ => false,
+        null => "is not set",
+        LiveRef r when r == null => "is gone",
+        ICollection { Count: 0 } => "is empty",
+        IEnumerable items and not string when items.Cast<object?>().Any(i => i is null || i is LiveRef r && r == null) =>
+            "holds an object that is not set or gone",
+        _ => null,
     };
 }

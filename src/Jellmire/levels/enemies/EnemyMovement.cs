@@ -43,7 +43,7 @@ public sealed class EnemyMovement : Component
         var target = point.Position;
         var next = VectorMath.MoveTowards(Owner.Position, target, speed * Time.FrameTime);
         Owner.Position = next;
-        if (Vector3.DistanceSquared(next, target) < ArrivalDistance * ArrivalDistance)
+        if (Vector3.Distance(next, target) < ArrivalDistance)
         {
             currentWaypoint++;
             if (currentWaypoint == path.Count)
