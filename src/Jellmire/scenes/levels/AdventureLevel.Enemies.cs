@@ -2,7 +2,6 @@ using System.Numerics;
 using Jellmire.Art;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Levels.Camera;
 using Jellmire.Levels.Flow;
 
 namespace Jellmire.Scenes;
@@ -46,7 +45,7 @@ internal static partial class AdventureLevel
         introRun.Defend = defend;
         introRun.VsPanel = vsPanel;
 
-        WaveScenery.MainCamera(b).Add<CameraFollow>().player = frame.Player;
+        WaveScenery.FollowCameraOnSlime(b, frame);
 
         WaveScenery.PausePanelOnTop(frame);
     }

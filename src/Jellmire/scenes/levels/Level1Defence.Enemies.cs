@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jellmire.Art;
 using Jellmire.Engine;
-using Jellmire.Levels.Camera;
 using Jellmire.Levels.Enemies;
 
 namespace Jellmire.Scenes;
@@ -47,10 +46,7 @@ internal static partial class Level1Defence
         controller.endGameUI = endGame;
         controller.enemyParent = enemies;
 
-        // Eases after the slime, keeping the view the level opens with.
-        var camera = WaveScenery.MainCamera(b).Add<PlayerCamera>();
-        camera.target = frame.Player;
-        camera.offset = camera.Owner.Position - frame.Player.Position;
+        WaveScenery.PlayerCameraOnSlime(b, frame);
 
         WaveScenery.PausePanelOnTop(frame);
     }

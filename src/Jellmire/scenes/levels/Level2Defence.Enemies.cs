@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jellmire.Engine;
-using Jellmire.Levels.Camera;
 using Jellmire.Levels.Enemies;
 
 namespace Jellmire.Scenes;
@@ -30,7 +29,7 @@ internal static partial class Level2Defence
         controller.endGameUI = endGame;
         controller.enemyParent = enemies;
 
-        WaveScenery.MainCamera(b).Add<CameraFollow>().player = frame.Player;
+        WaveScenery.FollowCameraOnSlime(b, frame);
 
         WaveScenery.PausePanelOnTop(frame);
     }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Jellmire.Art;
 using Jellmire.Engine;
-using Jellmire.Levels.Camera;
 using Jellmire.Levels.Enemies;
 
 namespace Jellmire.Scenes;
@@ -20,7 +18,7 @@ internal static partial class PracticeLevel
         spawn.Position = path[0].Position;
 
         var bee = WaveScenery.Buzzer(b, style, "Buzzer");
-        bee.Add<EnemyMovement>();
+        bee.Add<EnemyMovement>().speed = 2.5f; // unhurried, so two or three waves share the sky
 
         var banner = style.RichText(frame.Canvas, "WaveBanner", "Get ready...", new Vector2(800, 110), 72, Style.Ink, new Vector2(0, 330));
         banner.Bold = true;
@@ -48,19 +46,9 @@ internal static partial class PracticeLevel
         var patrol = b.Object("Patrol");
         patrol.Position = new Vector3(2.0f, 2.4f, 0);
         patrol.Add<FollowWP>().waypoints = patrolPoints;
-        var art = b.Object("Art", patrol);
-        art.LocalScale = new Vector3(0.75f, 0.75f, 1);
-        var view = art.Add<SpriteView>();
-        view.Sprite = style.Art(ArtNames.BuzzerFly1);
-        view.SortingOrder = 1;
-        var wings = art.Add<SpriteCycle>();
-        wings.frames = [.. new[] { ArtNames.BuzzerFly1, ArtNames.BuzzerFly2 }.Select(style.Art).OfType<Sprite>()];
-        wings.frameTime = 0.08f;
-        art.Add<KeepUpright>();
+        WaveScenery.BuzzerArt(b, style, patrol, 0.75f).Add<KeepUpright>();
 
-        var camera = WaveScenery.MainCamera(b).Add<PlayerCamera>();
-        camera.target = frame.Player;
-        camera.offset = camera.Owner.Position - frame.Player.Position;
+        WaveScenery.PlayerCameraOnSlime(b, frame);
 
         WaveScenery.PausePanelOnTop(frame);
     }

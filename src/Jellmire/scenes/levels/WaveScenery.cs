@@ -2,6 +2,7 @@ using System.Numerics;
 using Jellmire.Art;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
+using Jellmire.Levels.Camera;
 using Jellmire.Shell;
 
 namespace Jellmire.Scenes;
@@ -69,14 +70,18 @@ internal static class WaveScenery
     public static SceneObject Buzzer(SceneBuilder b, Style style, string name)
     {
         var t = b.Template(name);
-        Art(b, style, t, ArtNames.BuzzerFly1, ArtNames.BuzzerFly2, 0.9f, false, 0f, 0.08f);
+        BuzzerArt(b, style, t, 0.9f);
         return t;
     }
 
-    private static void Art(SceneBuilder b, Style style, SceneObject owner, string frame1, string frame2, float scale,
-                            bool faceLeft, float counterTurn, float frameTime)
+    /// <summary>A bee's beating wings on a child "Art" of an object or template.</summary>
+    public static SceneObject BuzzerArt(SceneBuilder b, Style style, SceneObject owner, float scale) =>
+        Art(b, style, owner, ArtNames.BuzzerFly1, ArtNames.BuzzerFly2, scale, false, 0f, 0.08f);
+
+    private static SceneObject Art(SceneBuilder b, Style style, SceneObject owner, string frame1, string frame2, float scale,
+                                   bool faceLeft, float counterTurn, float frameTime)
     {
-        var art = b.Template("Art", owner);
+        var art = b.Object("Art", owner); // a template's child is a template too
         art.LocalScale = new Vector3(scale, scale, 1);
         art.LocalRotation = VectorMath.RotationZ(counterTurn);
         var v = art.Add<SpriteView>();
@@ -86,7 +91,20 @@ internal static class WaveScenery
         var cycle = art.Add<SpriteCycle>();
         cycle.frames = [.. new[] { frame1, frame2 }.Select(style.Art).OfType<Sprite>()];
         cycle.frameTime = frameTime;
+        return art;
     }
+
+    /// <summary>A <see cref="PlayerCamera"/> on the level's camera after the slime, keeping the view the level opens with.</summary>
+    public static void PlayerCameraOnSlime(SceneBuilder b, LevelScene.Frame frame)
+    {
+        var camera = MainCamera(b).Add<PlayerCamera>();
+        camera.target = frame.Player;
+        camera.offset = camera.Owner.Position - frame.Player.Position;
+    }
+
+    /// <summary>A <see cref="CameraFollow"/> on the level's camera after the slime.</summary>
+    public static void FollowCameraOnSlime(SceneBuilder b, LevelScene.Frame frame) =>
+        MainCamera(b).Add<CameraFollow>().player = frame.Player;
 
     /// <summary>A picture with a caption on a ribbon; the caption shows and hides with the picture.</summary>
     public static UiImage Ribbon(Style style, SceneObject parent, string name, string text, Color tint, Vector2 size, Vector2 at, float fontSize)
