@@ -11,8 +11,9 @@ public sealed class TimerScript : Component
     private float timeElapsed;
     public bool isRunning;
 
-    // What the label shows, so the text is only rebuilt when a second ticks over.
+    // The text for the last minute and second shown, so a frame in the same second builds no new text.
     private int shownMinutes = -1, shownSeconds = -1;
+    private string shownText = "";
 
     internal float TimeElapsed => timeElapsed;
 
@@ -45,9 +46,12 @@ public sealed class TimerScript : Component
         if (timerText == null) return;
         var minutes = (int)MathF.Floor(timeElapsed / 60f);
         var seconds = (int)MathF.Floor(timeElapsed % 60f);
-        if (minutes == shownMinutes && seconds == shownSeconds && timerText.Text.Length > 0) return;
-        shownMinutes = minutes;
-        shownSeconds = seconds;
-        timerText.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        if (minutes != shownMinutes || seconds != shownSeconds)
+        {
+            shownMinutes = minutes;
+            shownSeconds = seconds;
+            shownText = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        }
+        timerText.Text = shownText;
     }
 }
