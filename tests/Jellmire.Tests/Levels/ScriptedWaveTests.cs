@@ -110,6 +110,7 @@ public class ScriptedWaveTests
             else waves[^1]++;
         }
         Assert.Equal([8, 8, 9, 10, 10], waves);
+        Assert.Equal(seen[^1].Gone + 1.0 + 3.0, run.Elapsed, 6); // the panel comes after the last wave's closing waits
         Assert.Empty(run.Errors);
     }
 
@@ -160,6 +161,21 @@ public class ScriptedWaveTests
         Assert.Equal([2.0, 6.0, 7.0], seen.Select(s => Math.Round(s.Born, 3)));
         Assert.All(seen, s => Assert.Equal(1.0, s.Gone - s.Born, 6));
         Assert.All(seen, s => Assert.Equal(0f, s.Turn, 3));
+    }
+
+    [Theory]
+    [InlineData("PlayAgainButton", "Level 2")]
+    [InlineData("EndHomeButton", "MainMenu")]
+    public void The_end_panel_offers_another_go_or_the_way_home(string button, string scene)
+    {
+        var run = new LevelRun("Level 2");
+        var c = run.Component<TowerDefenseController>();
+        c.waypoints = [c.waypoints[0]];
+        run.RunTo(21.0);
+        run.Game.Click($"Canvas/EndGamePanel/Card/{button}");
+        Assert.Equal(scene, run.Game.Scene);
+        Assert.True(c.Owner == null); // a fresh scene, not the finished one
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
     }
 
     [Fact]
