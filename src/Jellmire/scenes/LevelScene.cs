@@ -76,19 +76,15 @@ internal static class LevelScene
 
     private static (SceneObject Player, SceneObject Ground) BuildWorld(SceneBuilder b, Style style)
     {
-        var camera = Style.Camera(b, Color.FromHex("#A9E0FF"));
+        Style.Camera(b, Color.FromHex("#A9E0FF"));
 
-        // The meadow reaches well past the opening view so following cameras never show its end;
-        // the sky stays with the view and the hills repeat, mirrored so they join seamlessly.
-        Backdrop(b, style, "Sky", ArtNames.SkyBackground, new Vector3(0, 0, 0), 23f, 13f, -100).Add<StayInView>().view = camera.Owner;
-        for (var k = -2; k <= 2; k++)
-            Backdrop(b, style, k == 0 ? "Hills" : $"Hills{k}", ArtNames.HillsLayer, new Vector3(k * 23f, -2.2f, 0), 23f, 4.2f, -90)
-                .Get<SpriteView>()!.FlipX = k % 2 != 0;
+        Backdrop(b, style, "Sky", ArtNames.SkyBackground, new Vector3(0, 0, 0), 23f, 13f, -100);
+        Backdrop(b, style, "Hills", ArtNames.HillsLayer, new Vector3(0, -2.2f, 0), 23f, 4.2f, -90);
 
         var ground = b.Object("Ground");
         var tile = style.Art(ArtNames.GroundTile);
         var dirt = style.Art(ArtNames.DirtTile);
-        for (var i = -36; i <= 36; i++)
+        for (var i = -12; i <= 12; i++)
         {
             Piece(b, ground, $"Grass{i}", tile, new Vector3(i, -3.6f, 0), -10);
             Piece(b, ground, $"Dirt{i}", dirt, new Vector3(i, -4.6f, 0), -11);
@@ -114,7 +110,7 @@ internal static class LevelScene
         return (player, ground);
     }
 
-    private static SceneObject Backdrop(SceneBuilder b, Style style, string name, string sprite, Vector3 at, float width, float height, int order)
+    private static void Backdrop(SceneBuilder b, Style style, string name, string sprite, Vector3 at, float width, float height, int order)
     {
         var o = b.Object(name);
         o.Position = at;
@@ -122,7 +118,6 @@ internal static class LevelScene
         v.Sprite = style.Art(sprite);
         v.SortingOrder = order;
         if (v.Sprite is { } s) o.LocalScale = new Vector3(width / s.WorldSize.X, height / s.WorldSize.Y, 1);
-        return o;
     }
 
     private static void Piece(SceneBuilder b, SceneObject parent, string name, Sprite? sprite, Vector3 at, int order)

@@ -236,6 +236,6 @@ public class SpawnerAndPatrolTests
         run.Game.Frames(200);
         Assert.Equal(Quaternion.Identity, art.Rotation);
         Assert.NotEqual(Quaternion.Identity, patrol.Owner.Rotation);
-        Assert.InRange(patrol.Owner.Position.X, -3.5f, 9.5f);
+        Assert.InRange(patrol.Owner.Position.X, -4f, 4.5f);
     }
 }

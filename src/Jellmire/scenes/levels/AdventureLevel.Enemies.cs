@@ -14,7 +14,7 @@ internal static partial class AdventureLevel
     {
         var style = frame.Style;
 
-        var clock = style.Block(frame.Canvas, "TimerChip", new Vector2(260, 96), Style.Cream.WithAlpha(0.92f), new Vector2(0, -170),
+        var clock = style.Block(frame.Canvas, "TimerChip", new Vector2(260, 96), Style.Cream.WithAlpha(0.92f), new Vector2(0, -290),
             new Vector2(0.5f, 1));
         clock.RaycastTarget = false;
         var timerLabel = style.RichText(clock.Owner, "TimerText", "<color=#8C6BE8>--:--</color>", new Vector2(230, 80), 56, Style.Ink);
@@ -34,7 +34,7 @@ internal static partial class AdventureLevel
         style.Title(versus, "Vs", "VS", new Vector2(300, 160), 130, Style.Sun);
 
         var defend = Style.Group(vsPanel, "Defend");
-        WaveScenery.Ribbon(style, defend, "DefendRibbon", "Defend!", Style.Coral, new Vector2(620, 170), new Vector2(0, -170), 84);
+        WaveScenery.Ribbon(style, defend, "DefendRibbon", "Defend!", Style.Coral, new Vector2(620, 170), new Vector2(0, -290), 84);
         defend.SetActive(false);
 
         var introRun = b.Object("LevelIntro").Add<Level1Intro>();

@@ -12,15 +12,17 @@ internal static partial class PracticeLevel
     {
         var style = frame.Style;
         var path = WaveScenery.Path(b, style, "Path",
-            new Vector2(-8.3f, 1.0f), new Vector2(-5.6f, -0.8f), new Vector2(-2.6f, 1.5f), new Vector2(0.4f, -0.8f),
-            new Vector2(3.4f, 1.5f), new Vector2(6.4f, -0.8f), new Vector2(9.8f, 1.0f));
+            new Vector2(-8.3f, 0.6f), new Vector2(-5.6f, -1.2f), new Vector2(-2.6f, 1.1f), new Vector2(0.4f, -1.2f),
+            new Vector2(3.4f, 1.1f), new Vector2(6.4f, -1.2f), new Vector2(9.8f, 0.6f));
         var spawn = b.Object("SpawnPoint");
         spawn.Position = path[0].Position;
 
         var bee = WaveScenery.Buzzer(b, style, "Buzzer");
         bee.Add<EnemyMovement>().speed = 2.5f; // unhurried, so two or three waves share the sky
 
-        var banner = style.RichText(frame.Canvas, "WaveBanner", "Get ready...", new Vector2(800, 110), 72, Style.Ink, new Vector2(0, 330));
+        // Top left under the level's title, clear of the bees and the top bar's cards.
+        var banner = style.RichText(frame.Canvas, "WaveBanner", "Get ready...", new Vector2(600, 90), 60, Style.Ink, new Vector2(360, -320),
+            anchor: new Vector2(0, 1));
         banner.Bold = true;
         var manager = b.Object("WaveManager").Add<TowerDefenseManager>();
         manager.enemyTemplate = bee;
@@ -28,23 +30,24 @@ internal static partial class PracticeLevel
         manager.waypoints = path;
         manager.waveText = banner;
 
-        var spawnerLabel = WaveScenery.Chip(style, frame.Canvas, "SpawnerChip", "Spawner", "", new Vector2(-420, -170), new Vector2(1, 1));
+        var spawnerLabel = WaveScenery.Chip(style, frame.Canvas, "SpawnerChip", "Spawner", "", new Vector2(-430, -320), new Vector2(1, 1));
         b.Object("EnemySpawner").Add<EnemySpawner>().Wave = spawnerLabel;
 
         var level = b.Object("LevelManager").Add<levelmanager>();
         level.startPoint = spawn;
         level.path = path;
 
-        // The patrol turns its forward axis toward each point; its art stays upright.
+        // The patrol turns its forward axis toward each point; its art stays upright. It turns back
+        // 3 units short of each point, so it sways over the middle of the sky.
         var patrolPoints = new List<SceneObject>();
-        foreach (var (name, at) in new[] { ("PatrolA", new Vector3(-1.0f, 2.4f, 0)), ("PatrolB", new Vector3(6.5f, 2.4f, 0)) })
+        foreach (var (name, at) in new[] { ("PatrolA", new Vector3(-4.0f, 2.2f, 0)), ("PatrolB", new Vector3(4.5f, 2.2f, 0)) })
         {
             var p = b.Object(name);
             p.Position = at;
             patrolPoints.Add(p);
         }
         var patrol = b.Object("Patrol");
-        patrol.Position = new Vector3(2.0f, 2.4f, 0);
+        patrol.Position = new Vector3(0.2f, 2.2f, 0);
         patrol.Add<FollowWP>().waypoints = patrolPoints;
         WaveScenery.BuzzerArt(b, style, patrol, 0.75f).Add<KeepUpright>();
 

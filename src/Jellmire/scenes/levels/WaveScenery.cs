@@ -97,14 +97,18 @@ internal static class WaveScenery
     /// <summary>A <see cref="PlayerCamera"/> on the level's camera after the slime, keeping the view the level opens with.</summary>
     public static void PlayerCameraOnSlime(SceneBuilder b, LevelScene.Frame frame)
     {
+        WidenMeadow(b, frame.Style);
         var camera = MainCamera(b).Add<PlayerCamera>();
         camera.target = frame.Player;
         camera.offset = camera.Owner.Position - frame.Player.Position;
     }
 
     /// <summary>A <see cref="CameraFollow"/> on the level's camera after the slime.</summary>
-    public static void FollowCameraOnSlime(SceneBuilder b, LevelScene.Frame frame) =>
+    public static void FollowCameraOnSlime(SceneBuilder b, LevelScene.Frame frame)
+    {
+        WidenMeadow(b, frame.Style);
         MainCamera(b).Add<CameraFollow>().player = frame.Player;
+    }
 
     /// <summary>A picture with a caption on a ribbon; the caption shows and hides with the picture.</summary>
     public static UiImage Ribbon(Style style, SceneObject parent, string name, string text, Color tint, Vector2 size, Vector2 at, float fontSize)
@@ -161,6 +165,44 @@ internal static class WaveScenery
         return style.RichText(chip.Owner, "Value", text, new Vector2(width * 0.45f, 60), 40, Style.Ink, new Vector2(width * 0.24f, 2));
     }
 
+    /// <summary>
+    /// Lets the meadow reach well past the opening view, so a camera following the slime to a wall
+    /// never shows its end: the sky stays with the view, the hills repeat (mirrored, so they join)
+    /// and grass runs on beyond the level's own ground. Nothing here collides.
+    /// </summary>
+    public static void WidenMeadow(SceneBuilder b, Style style)
+    {
+        var camera = MainCamera(b);
+        if (b.Engine.FindObject("Sky") is { } sky) sky.Add<StayInView>().view = camera;
+        if (b.Engine.FindObject("Hills") is { } hills && hills.Get<SpriteView>() is { } look)
+            foreach (var k in new[] { -2, -1, 1, 2 })
+            {
+                var copy = b.Object($"Hills{k}");
+                copy.Position = hills.Position + new Vector3(k * 23f, 0, 0);
+                copy.LocalScale = hills.LocalScale;
+                var v = copy.Add<SpriteView>();
+                (v.Sprite, v.SortingOrder, v.FlipX) = (look.Sprite, look.SortingOrder, k % 2 != 0);
+            }
+        var beyond = b.Object("MeadowBeyond");
+        var grass = style.Art(ArtNames.GroundTile);
+        var dirt = style.Art(ArtNames.DirtTile);
+        for (var i = 13; i <= 24; i++)
+            foreach (var x in new[] { -i, i })
+            {
+                Tile(b, beyond, $"Grass{x}", grass, new Vector3(x, -3.6f, 0), -10);
+                Tile(b, beyond, $"Dirt{x}", dirt, new Vector3(x, -4.6f, 0), -11);
+            }
+    }
+
+    private static void Tile(SceneBuilder b, SceneObject parent, string name, Sprite? sprite, Vector3 at, int order)
+    {
+        var o = b.Object(name, parent);
+        o.Position = at;
+        var v = o.Add<SpriteView>();
+        (v.Sprite, v.SortingOrder) = (sprite, order);
+        if (sprite is not null) o.LocalScale = new Vector3(1.01f / sprite.WorldSize.X, 1.01f / sprite.WorldSize.Y, 1);
+    }
+
     /// <summary>Keeps the pause panel over everything the level added to the canvas.</summary>
     public static void PausePanelOnTop(LevelScene.Frame frame) => frame.Canvas.FindChild("PausePanel")?.MoveToLast();
 }
@@ -213,5 +255,18 @@ internal sealed class KeepUpright : Component
         var now = Owner.Position;
         if (Owner.Get<SpriteView>() is { } v && MathF.Abs(now.X - last.X) > 1e-5f) v.FlipX = now.X < last.X;
         last = now;
+    }
+}
+
+/// <summary>Keeps a backdrop centred on a camera's view (x and y) wherever the camera goes.</summary>
+internal sealed class StayInView : Component
+{
+    public SceneObject view = null!;
+
+    protected override void OnLateFrame()
+    {
+        if (view == null) return;
+        var c = view.Position;
+        Owner.Position = new Vector3(c.X, c.Y, Owner.Position.Z);
     }
 }

@@ -2,7 +2,7 @@ namespace Jellmire.Tests.Levels;
 
 /// <summary>The levels in a real window, entered through the menus as a player would.</summary>
 [Collection("window")]
-public class LevelWindowTests
+public class WaveWindowTests
 {
     [WindowFact]
     public void A_player_sees_the_count_down_then_thornbugs_on_the_level_1_path_and_bees_on_the_practice_path()
