@@ -1,3 +1,5 @@
+using Jellmire.Tests.Scenes;
+
 namespace Jellmire.Tests.Levels;
 
 /// <summary>The levels in a real window, entered through the menus as a player would.</summary>
@@ -11,10 +13,11 @@ public class WaveWindowTests
         try
         {
             var script = Path.Combine(dir.FullName, "steps.txt");
+            var onward = WayPastLogin();
             File.WriteAllLines(script,
             [
                 "wait-visible LoginPanel 15",
-                "+1.5s click ContinueButton",
+                $"+1.5s click {onward}",
                 "wait-visible MainMenuPanel 10",
                 "+1.5s click Canvas/MainMenuPanel/PlayCard/StartButton",
                 "+4.0s screenshot countdown.png",
@@ -24,7 +27,7 @@ public class WaveWindowTests
                 "click PauseButton",
                 "+0.5s click HomeButton",
                 "wait-visible LoginPanel 15",
-                "+1.5s click ContinueButton",
+                $"+1.5s click {onward}",
                 "wait-visible MainMenuPanel 10",
                 "+1.5s click PracticeButton",
                 "+3.0s screenshot practice-ready.png",
@@ -35,7 +38,7 @@ public class WaveWindowTests
             var dll = Path.Combine(AppContext.BaseDirectory, "Jellmire.dll");
             var run = WindowRun.RunDotnet(dll, ["--script", script], TimeSpan.FromSeconds(150));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
-            Assert.DoesNotContain("[error]", run.Output);
+            Assert.Empty(UnexpectedErrors(run.Output));
             string F(string name) => Path.Combine(dir.FullName, name);
 
             // The count-down's "3" over the meadow, the level's name gone.
@@ -66,6 +69,19 @@ public class WaveWindowTests
         }
         finally { dir.Delete(true); }
     }
+
+    /// <summary>The login panel's button on to the menu without an account.</summary>
+    private static string WayPastLogin()
+    {
+        var game = new GameTestHost();
+        game.Load("MainMenu");
+        return game.Engine.FindObject("GuestButton") is not null ? "GuestButton" : "ContinueButton";
+    }
+
+    // With nobody signed in the menu's start-up reads are refused by the client; anything else is a fault.
+    private static string[] UnexpectedErrors(string output) =>
+        [.. output.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)
+            && !l.StartsWith("[error] NotSignedInException:", StringComparison.Ordinal))];
 
     private static bool Shown(Dictionary<string, Box> dump, string path) => dump.TryGetValue(path, out var b) && b.Visible;
 
