@@ -7,13 +7,13 @@ namespace Jellmire.Scenes;
 internal static partial class PracticeLevel
 {
     // Endless waves of bees over the practice grounds: wave n is n bees every 5 s, all flying
-    // the same zigzag. A patrol bee loops high above, and the unfinished spawner shows its wave.
+    // the same path, level over the slime's controls at the sides and dipping in the middle. A patrol bee loops high above, and the unfinished spawner shows its wave.
     static partial void BuildEnemySide(SceneBuilder b, LevelScene.Frame frame)
     {
         var style = frame.Style;
         var path = WaveScenery.Path(b, style, "Path",
-            new Vector2(-8.3f, 0.6f), new Vector2(-5.6f, -1.2f), new Vector2(-2.6f, 1.1f), new Vector2(0.4f, -1.2f),
-            new Vector2(3.4f, 1.1f), new Vector2(6.4f, -1.2f), new Vector2(9.8f, 0.6f));
+            new Vector2(-8.3f, 0.85f), new Vector2(-4.2f, 0.85f), new Vector2(-2.2f, -1.0f), new Vector2(0.0f, 1.0f),
+            new Vector2(2.2f, -1.0f), new Vector2(4.2f, 0.85f), new Vector2(9.8f, 0.85f));
         var spawn = b.Object("SpawnPoint");
         spawn.Position = path[0].Position;
 
