@@ -1,0 +1,40 @@
+using System.Collections;
+using Jellmire.Engine;
+
+namespace Jellmire.Levels;
+
+/// <summary>
+/// Start-up checks of the references a level component cannot work without. A missing one is
+/// reported once, as one line naming the component and its fields, and the component goes idle
+/// instead of failing again every frame.
+/// </summary>
+internal static class SceneChecks
+{
+    /// <summary>True when every reference is set; otherwise logs one line and switches the component off.</summary>
+    public static bool AllSet(Component c, params (string Field, object? Value)[] refs)
+    {
+        List<string>? missing = null;
+        foreach (var (field, value) in refs)
+            if (Problem(value) is { } why) (missing ??= []).Add($"'{field}' {why}");
+        if (missing is null) return true;
+        GoIdle(c, string.Join(", ", missing));
+        return false;
+    }
+
+    /// <summary>Logs why the component cannot go on and switches it off.</summary>
+    public static void GoIdle(Component c, string why)
+    {
+        c.Engine.Log.Error($"{c.GetType().Name} on object '{c.Owner.Name}': {why}; it stays idle.");
+        c.Enabled = false;
+    }
+
+    private static string? Problem(object? value) => value switch
+    {
+        null => "is not set",
+        LiveRef r when r == null => "is gone",
+        ICollection { Count: 0 } => "is empty",
+        IEnumerable items and not string when items.Cast<object?>().Any(i => i is null || i is LiveRef r && r == null) =>
+            "holds an object that is not set or gone",
+        _ => null,
+    };
+}
