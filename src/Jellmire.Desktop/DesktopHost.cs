@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 using Raylib_cs;
@@ -18,16 +19,30 @@ public sealed class DesktopOptions
     /// <summary>A step file to run (see <see cref="ScriptRunner"/>); null plays normally.</summary>
     public string? ScriptPath { get; init; }
 
+    /// <summary>Closes the window after this many frames have been shown (start-up timing); 0 runs on.</summary>
+    public int QuitAfterFrames { get; init; }
+
+    /// <summary>Writes a line about frame times when the window closes (first frame, longest frame, slow frames).</summary>
+    public bool FrameReport { get; init; }
+
     /// <summary>
-    /// Reads "--script PATH" and "--size WIDTHxHEIGHT"; other arguments are left to the game.
+    /// Reads "--script PATH", "--size WIDTHxHEIGHT", "--quit-after-frames N" and "--frame-report";
+    /// other arguments are left to the game.
     /// </summary>
     public static DesktopOptions FromArgs(IReadOnlyList<string> args)
     {
         string? script = null;
-        int w = 1280, h = 720;
+        int w = 1280, h = 720, quitAfter = 0;
+        var report = false;
         for (var i = 0; i < args.Count; i++)
         {
             if (args[i] == "--script" && i + 1 < args.Count) script = args[++i];
+            else if (args[i] == "--frame-report") report = true;
+            else if (args[i] == "--quit-after-frames" && i + 1 < args.Count)
+            {
+                if (!int.TryParse(args[++i], out quitAfter) || quitAfter <= 0)
+                    throw new ArgumentException($"--quit-after-frames wants a positive number, not '{args[i]}'.");
+            }
             else if (args[i] == "--size" && i + 1 < args.Count)
             {
                 var parts = args[++i].Split('x');
@@ -35,7 +50,7 @@ public sealed class DesktopOptions
                     throw new ArgumentException($"--size wants WIDTHxHEIGHT, not '{args[i]}'.");
             }
         }
-        return new DesktopOptions { ScriptPath = script, Width = w, Height = h };
+        return new DesktopOptions { ScriptPath = script, Width = w, Height = h, QuitAfterFrames = quitAfter, FrameReport = report };
     }
 }
 
@@ -81,8 +96,12 @@ public sealed class DesktopHost
         quitRequested = true;
     }
 
-    /// <summary>Opens the window and runs until it closes; returns the exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Opens the window and runs until it closes; returns the exit code. <paramref name="prepare"/>
+    /// (setting up the game and loading its first scene) runs on another thread while the window
+    /// opens, and has the engine to itself until the first frame; its failure is thrown here.
+    /// </summary>
+    public int Run(Action? prepare = null)
     {
         ScriptRunner? script = null;
         if (options.ScriptPath is { } path)
@@ -95,6 +114,7 @@ public sealed class DesktopHost
             }
         }
 
+        using var preparing = new Preparation(prepare);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // glyph-size notes from the font loader are noise
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -108,6 +128,7 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 240);
 
         var fonts = new FontSet(engine.Log.Error);
+        preparing.Finish();
         var renderer = new Renderer(engine, fonts);
         engine.Ui.TextMeasurer = new FontTextMeasurer(fonts);
         engine.Ui.Clipboard = new WindowClipboard();
@@ -116,6 +137,7 @@ public sealed class DesktopHost
 
         var feeder = new InputFeeder(engine);
         var audio = new AudioPlayer(engine);
+        var clock = new FrameClock();
         try
         {
             while (!quitRequested)
@@ -140,6 +162,8 @@ public sealed class DesktopHost
                 renderer.DrawFrame();
                 script?.AfterDraw();
                 Raylib.EndDrawing();
+                clock.FrameShown(engine.Scenes.ActiveName);
+                if (options.QuitAfterFrames > 0 && clock.Frames >= options.QuitAfterFrames) break;
 
                 if (script is { Finished: true })
                 {
@@ -156,6 +180,8 @@ public sealed class DesktopHost
                 try { hook(); }
                 catch (Exception ex) { engine.Log.Exception(ex, "shutdown hook"); }
             }
+            if (options.FrameReport) Console.WriteLine(clock.Report());
+            feeder.Dispose();
             audio.Dispose();
             renderer.Dispose();
             fonts.Dispose();
@@ -172,9 +198,52 @@ public sealed class DesktopHost
     }
 }
 
-/// <summary>Turns the window's mouse and keyboard into engine input events (screen points are y-up).</summary>
-internal sealed class InputFeeder(Engine engine)
+/// <summary>Runs the game's set-up on its own thread; <see cref="Finish"/> waits for it and rethrows its failure.</summary>
+internal sealed class Preparation : IDisposable
 {
+    private readonly Thread? thread;
+    private ExceptionDispatchInfo? failure;
+    private bool finished;
+
+    public Preparation(Action? work)
+    {
+        if (work is null) return;
+        thread = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception ex) { failure = ExceptionDispatchInfo.Capture(ex); }
+        }) { Name = "Game set-up" };
+        thread.Start();
+    }
+
+    public void Finish()
+    {
+        if (finished) return;
+        finished = true;
+        thread?.Join();
+        failure?.Throw();
+    }
+
+    // A window that failed to open still waits for the set-up, so nothing runs on behind the exit.
+    public void Dispose()
+    {
+        if (!finished) thread?.Join();
+    }
+}
+
+/// <summary>Turns the window's mouse and keyboard into engine input events (screen points are y-up).</summary>
+internal sealed class InputFeeder : IDisposable
+{
+    private readonly Engine engine;
+    private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen();
+    private readonly PointerButtonQueue button;
+
+    public InputFeeder(Engine engine)
+    {
+        this.engine = engine;
+        button = new PointerButtonQueue(buttonEvents is not null);
+    }
+
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private Vector2 lastMouse = new(float.NaN);
     private bool focused = true;
@@ -183,15 +252,24 @@ internal sealed class InputFeeder(Engine engine)
     {
         var input = engine.Input;
         var nowFocused = Raylib.IsWindowFocused();
-        if (focused && !nowFocused) input.ReleaseAll(); // keys let go elsewhere never come back up
+        if (focused && !nowFocused)
+        {
+            input.ReleaseAll(); // keys let go elsewhere never come back up
+            button.Reset();
+        }
         focused = nowFocused;
 
         var m = Raylib.GetMousePosition();
         var p = new Vector2(m.X, engine.Screen.Height - m.Y);
         if (p != lastMouse) input.QueuePointerMove(0, p);
         lastMouse = p;
-        if (Raylib.IsMouseButtonPressed(RMouse.Left)) input.QueuePointerDown(0, p);
-        if (Raylib.IsMouseButtonReleased(RMouse.Left)) input.QueuePointerUp(0, p);
+        buttonEvents?.Drain(button.Event);
+        button.Frame(Raylib.IsMouseButtonPressed(RMouse.Left), Raylib.IsMouseButtonReleased(RMouse.Left), Raylib.IsCursorOnScreen(),
+            pressed =>
+            {
+                if (pressed) input.QueuePointerDown(0, p);
+                else input.QueuePointerUp(0, p);
+            });
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.QueueScroll(new Vector2(0, wheel));
 
@@ -205,6 +283,8 @@ internal sealed class InputFeeder(Engine engine)
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF) input.QueueText(char.ConvertFromUtf32(c));
     }
+
+    public void Dispose() => buttonEvents?.Dispose();
 }
 
 /// <summary>The window system's clipboard.</summary>

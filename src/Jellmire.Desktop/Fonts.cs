@@ -5,47 +5,74 @@ using Raylib_cs;
 namespace Jellmire.Desktop;
 
 /// <summary>
-/// The UI's TrueType fonts: DejaVu Sans (regular, bold, oblique when installed) loaded at a few
-/// sizes with bilinear filtering, so text is drawn from the nearest size and stays crisp.
-/// Falls back to the window library's built-in font when the files are missing.
+/// The UI's TrueType fonts: DejaVu Sans (regular, bold, oblique when installed) at a few sizes
+/// with bilinear filtering, so text is drawn from the nearest size and stays crisp. Each size is
+/// baked the first time text asks for it (most screens use a few of them), which keeps start-up
+/// short. Falls back to the window library's built-in font when the files are missing.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
     public const string FontFolder = "/usr/share/fonts/truetype/dejavu";
     private static readonly int[] Sizes = [18, 28, 44, 64, 96];
 
-    private readonly List<(int Size, Font Font)> regular = [], bold = [], italic = [];
+    /// <summary>One typeface file and the sizes baked from it so far.</summary>
+    private sealed class Face(string path)
+    {
+        public readonly string Path = path;
+        public readonly Font?[] Baked = new Font?[Sizes.Length];
+        public readonly bool[] Failed = new bool[Sizes.Length];
+        public readonly bool Exists = File.Exists(path);
+    }
+
+    private readonly Face regular, bold, italic;
     private readonly List<Font> owned = [];
+    private readonly Lazy<int[]> codepoints = new(Codepoints);
 
     public FontSet(Action<string> log)
     {
-        var codepoints = Codepoints();
-        Load(regular, Path.Combine(FontFolder, "DejaVuSans.ttf"), codepoints);
-        Load(bold, Path.Combine(FontFolder, "DejaVuSans-Bold.ttf"), codepoints);
-        Load(italic, Path.Combine(FontFolder, "DejaVuSans-Oblique.ttf"), codepoints);
-        UsesBuiltIn = regular.Count == 0;
-        if (UsesBuiltIn)
-        {
-            log("DejaVu Sans was not found; text uses the built-in font.");
-            regular.Add((10, Raylib.GetFontDefault()));
-        }
-        if (bold.Count == 0) bold.AddRange(regular);
-        if (italic.Count == 0) italic.AddRange(regular);
+        regular = new Face(Path.Combine(FontFolder, "DejaVuSans.ttf"));
+        bold = new Face(Path.Combine(FontFolder, "DejaVuSans-Bold.ttf"));
+        italic = new Face(Path.Combine(FontFolder, "DejaVuSans-Oblique.ttf"));
+        UsesBuiltIn = !regular.Exists;
+        if (UsesBuiltIn) log("DejaVu Sans was not found; text uses the built-in font.");
     }
 
     public bool UsesBuiltIn { get; }
 
-    private void Load(List<(int, Font)> into, string path, int[] codepoints)
+    /// <summary>The font of a size, baked now if it is the first use; null when it cannot be made.</summary>
+    private Font? Bake(Face face, int index)
     {
-        if (!File.Exists(path)) return;
-        foreach (var size in Sizes)
+        if (face.Baked[index] is { } done) return done;
+        if (face.Failed[index] || !face.Exists) return null;
+        var cps = codepoints.Value;
+        var f = Raylib.LoadFontEx(face.Path, Sizes[index], cps, cps.Length);
+        if (f.GlyphCount <= 0 || f.Texture.Id == 0)
         {
-            var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (f.GlyphCount <= 0 || f.Texture.Id == 0) continue;
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            into.Add((size, f));
-            owned.Add(f);
+            face.Failed[index] = true;
+            return null;
         }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        // The loader keeps a picture of every glyph for drawing into images; text is drawn from
+        // the atlas texture, so those copies are only memory.
+        for (var i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
+        owned.Add(f);
+        face.Baked[index] = f;
+        return f;
+    }
+
+    // The smallest size at least as large as asked (the largest when none is), from the first
+    // face that can make one: a missing bold or oblique file falls back to regular.
+    private Font? Pick(Face face, float pixelSize)
+    {
+        for (var i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelSize * 0.95f && Bake(face, i) is { } f) return f;
+        for (var i = Sizes.Length - 1; i >= 0; i--)
+            if (Bake(face, i) is { } f) return f;
+        return null;
     }
 
     private static int[] Codepoints()
@@ -58,13 +85,11 @@ internal sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The font to draw with at a pixel size: the smallest loaded size at least as large, else the largest.</summary>
+    /// <summary>The font to draw with at a pixel size: the smallest size at least as large, else the largest.</summary>
     public Font For(bool isBold, bool isItalic, float pixelSize)
     {
-        var set = isBold ? bold : isItalic ? italic : regular;
-        foreach (var (size, font) in set)
-            if (size >= pixelSize * 0.95f) return font;
-        return set[^1].Font;
+        var face = isBold ? bold : isItalic ? italic : regular;
+        return Pick(face, pixelSize) ?? (face != regular ? Pick(regular, pixelSize) : null) ?? Raylib.GetFontDefault();
     }
 
     /// <summary>Font size to pass to the built-in font so it is not drawn tiny.</summary>

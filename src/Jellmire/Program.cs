@@ -35,16 +35,26 @@ public static class Program
         var dataFolder = DataFolder.Default();
         Directory.CreateDirectory(dataFolder);
         var engine = DesktopHost.CreateEngine(options, Path.Combine(dataFolder, "settings.json"));
-        using var backend = new BackendClient(engine.MainThread, engine.Log, new BackendSettings
-        {
-            DatabasePath = Path.Combine(dataFolder, "backend.db"),
-        });
-        GameSetup.Configure(engine, backend, dataFolder);
+        // Art and music are made on their own thread from here on, while the window opens.
+        GameSetup.RegisterArt(engine);
+        GameSetup.WarmUp(engine);
 
+        BackendClient? backend = null;
         var host = new DesktopHost(engine, options);
         host.AddShutdownHook(engine.Settings.Save);
-        engine.LoadSceneNow(0);
-        return host.Run();
+        try
+        {
+            return host.Run(prepare: () =>
+            {
+                backend = new BackendClient(engine.MainThread, engine.Log, new BackendSettings
+                {
+                    DatabasePath = Path.Combine(dataFolder, "backend.db"),
+                });
+                GameSetup.Configure(engine, backend, dataFolder, artRegistered: true);
+                engine.LoadSceneNow(0);
+            });
+        }
+        finally { backend?.Dispose(); }
     }
 
     // Writes the whole art set to a folder, for looking at it outside the game.

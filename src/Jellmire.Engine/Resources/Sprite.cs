@@ -51,11 +51,15 @@ public sealed class Sprite
     public override string ToString() => $"Sprite '{Name}' {Width}x{Height}";
 }
 
-/// <summary>Sprites found by resource name. Each is made once, on first use.</summary>
+/// <summary>
+/// Sprites found by resource name. Each is made once, on first use. Loading is safe from any
+/// thread, so art can be made ahead of need: a load of a sprite still being made waits for it.
+/// </summary>
 public sealed class SpriteLibrary
 {
     private readonly Dictionary<string, Func<Sprite>> factories = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Sprite?> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<Sprite?>> cache = new(StringComparer.Ordinal);
+    private readonly object gate = new();
     private readonly DebugLog? log;
 
     public SpriteLibrary(DebugLog? log = null) => this.log = log;
@@ -63,27 +67,45 @@ public sealed class SpriteLibrary
     public void Register(string name, Func<Sprite> factory)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        factories[name] = factory ?? throw new ArgumentNullException(nameof(factory));
-        cache.Remove(name);
+        ArgumentNullException.ThrowIfNull(factory);
+        lock (gate)
+        {
+            factories[name] = factory;
+            cache.Remove(name);
+        }
     }
 
     public void Register(Sprite sprite) => Register(sprite.Name, () => sprite);
 
-    public IReadOnlyCollection<string> Names => factories.Keys;
+    public IReadOnlyCollection<string> Names
+    {
+        get { lock (gate) return factories.Keys.ToArray(); }
+    }
 
     /// <summary>The sprite with this resource name, or null when there is none or it cannot be made.</summary>
     public Sprite? Load(string name)
     {
         if (name is null) return null;
-        if (cache.TryGetValue(name, out var s)) return s;
-        if (!factories.TryGetValue(name, out var f)) return null;
-        try { s = f(); }
+        Lazy<Sprite?>? made;
+        lock (gate)
+        {
+            if (!cache.TryGetValue(name, out made))
+            {
+                if (!factories.TryGetValue(name, out var f)) return null;
+                made = new Lazy<Sprite?>(() => Make(name, f), LazyThreadSafetyMode.ExecutionAndPublication);
+                cache[name] = made;
+            }
+        }
+        return made.Value;
+    }
+
+    private Sprite? Make(string name, Func<Sprite> factory)
+    {
+        try { return factory(); }
         catch (Exception ex)
         {
             log?.Exception(ex, $"making sprite '{name}'");
-            s = null;
+            return null;
         }
-        cache[name] = s;
-        return s;
     }
 }

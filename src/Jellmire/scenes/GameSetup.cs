@@ -1,5 +1,6 @@
 using Jellmire.Art;
 using Jellmire.Backend;
+using Jellmire.Common.Audio;
 using Jellmire.Engine;
 
 namespace Jellmire.Scenes;
@@ -10,11 +11,41 @@ using Engine = Jellmire.Engine.Engine;
 public static class GameSetup
 {
     /// <summary>Sets up an engine for the game. The backend client becomes an engine service that every scene shares.</summary>
-    public static void Configure(Engine engine, BackendClient backend, string? dataFolder = null)
+    /// <param name="artRegistered">True when <see cref="RegisterArt"/> already ran (so art made ahead is kept).</param>
+    public static void Configure(Engine engine, BackendClient backend, string? dataFolder = null, bool artRegistered = false)
     {
-        GameArt.Register(engine.Sprites);
+        if (!artRegistered) RegisterArt(engine);
         engine.Services.Set(backend);
         if (dataFolder is not null) engine.Device.DataFolderPath = dataFolder;
         GameScenes.Register(engine);
     }
+
+    public static void RegisterArt(Engine engine) => GameArt.Register(engine.Sprites);
+
+    /// <summary>
+    /// Makes on a background thread what the first screens would otherwise make mid-frame: the
+    /// splash logo first, then the menu's big pictures, its scrolling layer and its tune, then
+    /// the rest of the art set. A scene that loads a sprite still being made waits for that one
+    /// sprite; what it gets is the same picture either way.
+    /// </summary>
+    public static Thread WarmUp(Engine engine)
+    {
+        var sprites = engine.Sprites;
+        var thread = new Thread(() =>
+        {
+            sprites.Load(ArtNames.SplashLogo);
+            foreach (var name in MenuFirst) sprites.Load(name);
+            if (sprites.Load(ArtNames.ScrollDrop) is { } drop && sprites.Load(ArtNames.ScrollSparkle) is { } sparkle)
+                ScrollPattern.Menu(drop, sparkle);
+            _ = MusicLoop.Menu;
+            foreach (var entry in GameArt.Catalog) sprites.Load(entry.Name);
+        })
+        { IsBackground = true, Name = "Art ahead of need", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+        return thread;
+    }
+
+    // The main menu's slowest pictures, made before the rest of the set.
+    private static readonly string[] MenuFirst =
+        [ArtNames.TitleBackdrop, ArtNames.Curtain, ArtNames.UiPanelShadow, ArtNames.PibboIdle, ArtNames.MagmaIdle];
 }
