@@ -65,7 +65,8 @@ public sealed class DesktopOptions
 /// </summary>
 public sealed class DesktopHost
 {
-    private readonly Engine engine;
+    private Engine engine;
+    private readonly Func<Engine>? makeEngine;
     private readonly DesktopOptions options;
     private readonly List<Action> shutdownHooks = [];
     private bool quitRequested;
@@ -75,6 +76,18 @@ public sealed class DesktopHost
     {
         this.engine = engine;
         this.options = options ?? new DesktopOptions();
+    }
+
+    /// <summary>
+    /// A host whose engine is made by <paramref name="makeEngine"/> on the set-up thread of
+    /// <see cref="Run"/>, while the window opens (so the window is not kept waiting for it).
+    /// <see cref="Engine"/> is there from the start of the set-up on.
+    /// </summary>
+    public DesktopHost(Func<Engine> makeEngine, DesktopOptions? options = null)
+    {
+        this.makeEngine = makeEngine ?? throw new ArgumentNullException(nameof(makeEngine));
+        this.options = options ?? new DesktopOptions();
+        engine = null!;
     }
 
     /// <summary>An engine set up for a window: GUI passes are run by the host, after drawing the canvases.</summary>
@@ -104,17 +117,15 @@ public sealed class DesktopHost
     public int Run(Action? prepare = null)
     {
         ScriptRunner? script = null;
-        if (options.ScriptPath is { } path)
-        {
-            try { script = ScriptRunner.Load(path, engine); }
-            catch (ScriptException ex)
-            {
-                Console.Error.WriteLine($"script error: {ex.Message}");
-                return 2;
-            }
-        }
+        if (makeEngine is null && !TryLoadScript(out script)) return 2;
 
-        using var preparing = new Preparation(prepare);
+        var make = makeEngine;
+        using var preparing = new Preparation(make is null ? prepare : () =>
+        {
+            engine = make();
+            prepare?.Invoke();
+        });
+        using var fonts = new FontSet();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // glyph-size notes from the font loader are noise
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -127,8 +138,14 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(320, 240);
 
-        var fonts = new FontSet(engine.Log.Error);
         preparing.Finish();
+        if (fonts.UsesBuiltIn) engine.Log.Error("DejaVu Sans was not found; text uses the built-in font.");
+        if (makeEngine is not null && !TryLoadScript(out script))
+        {
+            fonts.Dispose();
+            Raylib.CloseWindow();
+            return 2;
+        }
         var renderer = new Renderer(engine, fonts);
         engine.Ui.TextMeasurer = new FontTextMeasurer(fonts);
         engine.Ui.Clipboard = new WindowClipboard();
@@ -161,6 +178,8 @@ public sealed class DesktopHost
                 Raylib.BeginDrawing();
                 renderer.DrawFrame();
                 script?.AfterDraw();
+                renderer.PrepareAhead();
+                fonts.BakeAhead();
                 Raylib.EndDrawing();
                 clock.FrameShown(engine.Scenes.ActiveName);
                 if (options.QuitAfterFrames > 0 && clock.Frames >= options.QuitAfterFrames) break;
@@ -188,6 +207,23 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    // A step file that cannot be read ends the run with 2 before anything plays.
+    private bool TryLoadScript(out ScriptRunner? loaded)
+    {
+        loaded = null;
+        if (options.ScriptPath is not { } path) return true;
+        try
+        {
+            loaded = ScriptRunner.Load(path, engine);
+            return true;
+        }
+        catch (ScriptException ex)
+        {
+            Console.Error.WriteLine($"script error: {ex.Message}");
+            return false;
+        }
     }
 
     private void SyncScreenSize()

@@ -8,12 +8,15 @@ namespace Jellmire.Desktop;
 /// The UI's TrueType fonts: DejaVu Sans (regular, bold, oblique when installed) at a few sizes
 /// with bilinear filtering, so text is drawn from the nearest size and stays crisp. Each size is
 /// baked the first time text asks for it (most screens use a few of them), which keeps start-up
-/// short. Falls back to the window library's built-in font when the files are missing.
+/// short; the sizes every text is measured with have their glyphs drawn on another thread from
+/// the start, while the window opens. Falls back to the window library's built-in font when the
+/// files are missing.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     public const string FontFolder = "/usr/share/fonts/truetype/dejavu";
     private static readonly int[] Sizes = [18, 28, 44, 64, 96];
+    private const int GlyphPadding = 4; // what the library's own TrueType loader leaves around each glyph
 
     /// <summary>One typeface file and the sizes baked from it so far.</summary>
     private sealed class Face(string path)
@@ -21,20 +24,69 @@ internal sealed unsafe class FontSet : IDisposable
         public readonly string Path = path;
         public readonly Font?[] Baked = new Font?[Sizes.Length];
         public readonly bool[] Failed = new bool[Sizes.Length];
+        public readonly Task<Glyphs?>?[] Ahead = new Task<Glyphs?>?[Sizes.Length];
         public readonly bool Exists = File.Exists(path);
+    }
+
+    /// <summary>The half of a bake that needs no window: glyph metrics and the atlas picture.</summary>
+    private sealed class Glyphs
+    {
+        public required GlyphInfo* Info;
+        public required Rectangle* Recs;
+        public required Image Atlas;
+        public required int Count;
+
+        public void Free()
+        {
+            Raylib.UnloadImage(Atlas);
+            Raylib.UnloadFontData(Info, Count);
+            Raylib.MemFree(Recs);
+        }
     }
 
     private readonly Face regular, bold, italic;
     private readonly List<Font> owned = [];
     private readonly Lazy<int[]> codepoints = new(Codepoints);
 
-    public FontSet(Action<string> log)
+    public FontSet()
     {
         regular = new Face(Path.Combine(FontFolder, "DejaVuSans.ttf"));
         bold = new Face(Path.Combine(FontFolder, "DejaVuSans-Bold.ttf"));
         italic = new Face(Path.Combine(FontFolder, "DejaVuSans-Oblique.ttf"));
         UsesBuiltIn = !regular.Exists;
-        if (UsesBuiltIn) log("DejaVu Sans was not found; text uses the built-in font.");
+        // One thread draws them in this order; each is taken when it is done.
+        var order = Ahead.Where(a => (a.Bold ? bold : regular).Exists)
+            .Select(a => (Face: a.Bold ? bold : regular, Index: Array.IndexOf(Sizes, a.Size), Done: new TaskCompletionSource<Glyphs?>()))
+            .ToArray();
+        foreach (var (face, index, done) in order) face.Ahead[index] = done.Task;
+        if (order.Length == 0) return;
+        new Thread(() =>
+        {
+            foreach (var (face, index, done) in order)
+            {
+                try { done.SetResult(Rasterize(face.Path, Sizes[index])); }
+                catch (Exception ex) { done.SetException(ex); }
+            }
+        }) { IsBackground = true, Name = "Font glyphs ahead of need" }.Start();
+    }
+
+    // Drawn ahead, before the window is up: the size every text is measured with, then the sizes
+    // the menus' text lands on in the default window.
+    private static readonly (bool Bold, int Size)[] Ahead =
+        [(false, 64), (true, 64), (false, 28), (true, 44), (false, 18), (true, 18), (true, 28)];
+
+    /// <summary>Turns one size whose glyphs were drawn ahead into a texture (one per frame, in a quiet moment).</summary>
+    public void BakeAhead()
+    {
+        foreach (var face in new[] { regular, bold })
+        {
+            for (var i = 0; i < Sizes.Length; i++)
+            {
+                if (face.Ahead[i] is not { IsCompleted: true }) continue;
+                Bake(face, i);
+                return;
+            }
+        }
     }
 
     public bool UsesBuiltIn { get; }
@@ -44,24 +96,64 @@ internal sealed unsafe class FontSet : IDisposable
     {
         if (face.Baked[index] is { } done) return done;
         if (face.Failed[index] || !face.Exists) return null;
-        var cps = codepoints.Value;
-        var f = Raylib.LoadFontEx(face.Path, Sizes[index], cps, cps.Length);
-        if (f.GlyphCount <= 0 || f.Texture.Id == 0)
+        var glyphs = face.Ahead[index] is { } ahead ? ahead.Result : Rasterize(face.Path, Sizes[index]);
+        face.Ahead[index] = null;
+        if (glyphs is null)
         {
             face.Failed[index] = true;
             return null;
         }
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        // The loader keeps a picture of every glyph for drawing into images; text is drawn from
-        // the atlas texture, so those copies are only memory.
-        for (var i = 0; i < f.GlyphCount; i++)
+        var f = new Font
         {
-            Raylib.UnloadImage(f.Glyphs[i].Image);
-            f.Glyphs[i].Image = default;
+            BaseSize = Sizes[index], GlyphCount = glyphs.Count, GlyphPadding = GlyphPadding,
+            Glyphs = glyphs.Info, Recs = glyphs.Recs, Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
+        };
+        Raylib.UnloadImage(glyphs.Atlas);
+        if (f.Texture.Id == 0)
+        {
+            Raylib.UnloadFontData(glyphs.Info, glyphs.Count);
+            Raylib.MemFree(glyphs.Recs);
+            face.Failed[index] = true;
+            return null;
         }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         owned.Add(f);
         face.Baked[index] = f;
         return f;
+    }
+
+    /// <summary>
+    /// Draws a face's glyphs at a pixel size and packs them into one atlas picture, as the
+    /// library's own font loader does, without touching the window (so any thread may run it).
+    /// Null when the file cannot be read as a font.
+    /// </summary>
+    private Glyphs? Rasterize(string path, int size)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        var cps = codepoints.Value;
+        GlyphInfo* info;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            info = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        if (info is null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(info, &recs, cps.Length, size, GlyphPadding, 0);
+        // Text is drawn from the atlas, so the glyphs' own pictures are only memory.
+        for (var i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(info[i].Image);
+            info[i].Image = default;
+        }
+        if (atlas.Data is null || recs is null)
+        {
+            Raylib.UnloadFontData(info, cps.Length);
+            Raylib.MemFree(recs);
+            return null;
+        }
+        return new Glyphs { Info = info, Recs = recs, Atlas = atlas, Count = cps.Length };
     }
 
     // The smallest size at least as large as asked (the largest when none is), from the first
@@ -103,6 +195,15 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        foreach (var face in new[] { regular, bold, italic })
+        {
+            for (var i = 0; i < Sizes.Length; i++)
+            {
+                if (face.Ahead[i] is not { } ahead) continue;
+                ahead.Result?.Free();
+                face.Ahead[i] = null;
+            }
+        }
         foreach (var f in owned) Raylib.UnloadFont(f);
         owned.Clear();
     }

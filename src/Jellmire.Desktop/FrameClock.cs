@@ -12,17 +12,21 @@ internal sealed class FrameClock
     public const double SlowFrameMs = 50;
 
     private readonly Stopwatch watch = Stopwatch.StartNew();
-    private readonly double startedMs; // process start, on the stopwatch's scale (negative: before it began)
+    private DateTime firstShown;
     private double lastMs;
 
-    public FrameClock()
+    public int Frames { get; private set; }
+    /// <summary>From process start to the first frame shown (the process's start is looked up only when asked).</summary>
+    public double FirstFrameMs
     {
-        using var self = Process.GetCurrentProcess();
-        startedMs = -(DateTime.Now - self.StartTime).TotalMilliseconds;
+        get
+        {
+            if (Frames == 0) return 0;
+            using var self = Process.GetCurrentProcess();
+            return (firstShown - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+        }
     }
 
-    public int Frames { get; private set; }
-    public double FirstFrameMs { get; private set; }
     public double LongestMs { get; private set; }
     public int LongestFrame { get; private set; }
     public string LongestScene { get; private set; } = "";
@@ -32,7 +36,7 @@ internal sealed class FrameClock
     {
         var now = watch.Elapsed.TotalMilliseconds;
         Frames++;
-        if (Frames == 1) FirstFrameMs = now - startedMs;
+        if (Frames == 1) firstShown = DateTime.UtcNow; // the local clock would load the time zone mid-frame
         else
         {
             var ms = now - lastMs;

@@ -33,19 +33,22 @@ public static class Program
         }
 
         var dataFolder = DataFolder.Default();
-        Directory.CreateDirectory(dataFolder);
-        var engine = DesktopHost.CreateEngine(options, Path.Combine(dataFolder, "settings.json"));
-        // Art and music are made on their own thread from here on, while the window opens.
-        GameSetup.RegisterArt(engine);
-        GameSetup.WarmUp(engine);
-
         BackendClient? backend = null;
-        var host = new DesktopHost(engine, options);
-        host.AddShutdownHook(engine.Settings.Save);
+        // The window opens at once; the engine, the art and the first scene are made meanwhile.
+        var host = new DesktopHost(() =>
+        {
+            Directory.CreateDirectory(dataFolder);
+            return DesktopHost.CreateEngine(options, Path.Combine(dataFolder, "settings.json"));
+        }, options);
         try
         {
             return host.Run(prepare: () =>
             {
+                var engine = host.Engine;
+                host.AddShutdownHook(engine.Settings.Save);
+                // Art and music are made on their own thread from here on.
+                GameSetup.RegisterArt(engine);
+                GameSetup.WarmUp(engine);
                 backend = new BackendClient(engine.MainThread, engine.Log, new BackendSettings
                 {
                     DatabasePath = Path.Combine(dataFolder, "backend.db"),

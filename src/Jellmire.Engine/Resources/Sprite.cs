@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Jellmire.Engine;
@@ -61,8 +63,18 @@ public sealed class SpriteLibrary
     private readonly Dictionary<string, Lazy<Sprite?>> cache = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private readonly DebugLog? log;
+    private readonly ConcurrentQueue<Sprite> ahead = new();
 
     public SpriteLibrary(DebugLog? log = null) => this.log = log;
+
+    /// <summary>
+    /// Says a sprite made ahead of need will be drawn soon (from any thread), so a host can get
+    /// it ready (a texture) in a quiet frame instead of in the frame that first shows it.
+    /// </summary>
+    public void OfferAhead(Sprite sprite) => ahead.Enqueue(sprite ?? throw new ArgumentNullException(nameof(sprite)));
+
+    /// <summary>The oldest sprite offered ahead and not taken yet.</summary>
+    public bool TryTakeAhead([MaybeNullWhen(false)] out Sprite sprite) => ahead.TryDequeue(out sprite);
 
     public void Register(string name, Func<Sprite> factory)
     {

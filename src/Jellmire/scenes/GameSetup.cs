@@ -25,27 +25,41 @@ public static class GameSetup
     /// <summary>
     /// Makes on a background thread what the first screens would otherwise make mid-frame: the
     /// splash logo first, then the menu's big pictures, its scrolling layer and its tune, then
-    /// the rest of the art set. A scene that loads a sprite still being made waits for that one
-    /// sprite; what it gets is the same picture either way.
+    /// its small pictures. The rest of the art set is painted when a screen first asks for it,
+    /// so the menu does not carry the whole set in memory. A scene that loads a sprite still
+    /// being made waits for that one sprite; what it gets is the same picture either way.
     /// </summary>
     public static Thread WarmUp(Engine engine)
     {
         var sprites = engine.Sprites;
         var thread = new Thread(() =>
         {
-            sprites.Load(ArtNames.SplashLogo);
-            foreach (var name in MenuFirst) sprites.Load(name);
+            Ahead(sprites, ArtNames.SplashLogo);
+            foreach (var name in MenuFirst) Ahead(sprites, name);
             if (sprites.Load(ArtNames.ScrollDrop) is { } drop && sprites.Load(ArtNames.ScrollSparkle) is { } sparkle)
-                ScrollPattern.Menu(drop, sparkle);
+                sprites.OfferAhead(ScrollPattern.Menu(drop, sparkle));
             _ = MusicLoop.Menu;
-            foreach (var entry in GameArt.Catalog) sprites.Load(entry.Name);
+            foreach (var name in MenuRest) Ahead(sprites, name);
         })
         { IsBackground = true, Name = "Art ahead of need", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;
     }
 
+    private static void Ahead(SpriteLibrary sprites, string name)
+    {
+        if (sprites.Load(name) is { } sprite) sprites.OfferAhead(sprite);
+    }
+
     // The main menu's slowest pictures, made before the rest of the set.
     private static readonly string[] MenuFirst =
         [ArtNames.TitleBackdrop, ArtNames.Curtain, ArtNames.UiPanelShadow, ArtNames.PibboIdle, ArtNames.MagmaIdle];
+
+    // The rest of what the main menu shows when it opens.
+    private static readonly string[] MenuRest =
+    [
+        ArtNames.UiProgressFrame, ArtNames.UiTab, ArtNames.UiPanel, ArtNames.UiButton, ArtNames.UiRoundButton,
+        ArtNames.IconPlay, ArtNames.IconGelcoin, ArtNames.IconStar, ArtNames.IconTrophy, ArtNames.IconRestart,
+        ArtNames.IconLink, ArtNames.IconClose, ArtNames.IconWifi,
+    ];
 }

@@ -53,4 +53,23 @@ public class AheadOfNeedTests
         Assert.Equal(GameArt.Make(GameArt.Catalog.Single(e => e.Name == ArtNames.SplashLogo)).Pixels, logo.Pixels);
         Assert.Empty(engine.Log.Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_warm_up_offers_what_it_made_to_the_host_logo_first_as_the_very_sprites_scenes_get()
+    {
+        var engine = new Engine.Engine(new EngineOptions());
+        GameSetup.RegisterArt(engine);
+        GameSetup.WarmUp(engine).Join();
+        var offered = new List<Sprite>();
+        while (engine.Sprites.TryTakeAhead(out var s)) offered.Add(s);
+
+        Assert.Equal(ArtNames.SplashLogo, offered[0].Name);
+        Assert.Same(engine.Sprites.Load(ArtNames.SplashLogo), offered[0]);
+        foreach (var name in new[] { ArtNames.TitleBackdrop, ArtNames.Curtain, ArtNames.UiButton, ArtNames.IconWifi })
+            Assert.Same(engine.Sprites.Load(name), Assert.Single(offered, s => s.Name == name));
+        // The menu's scrolling layer is not a library sprite, but it is the one the menu draws.
+        var pattern = Assert.Single(offered, s => s.Name == "MenuScrollPattern");
+        Assert.Same(ScrollPattern.Menu(engine.Sprites.Load(ArtNames.ScrollDrop)!, engine.Sprites.Load(ArtNames.ScrollSparkle)!), pattern);
+        Assert.False(engine.Sprites.TryTakeAhead(out _));
+    }
 }
