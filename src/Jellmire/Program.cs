@@ -47,7 +47,7 @@ public static class Program
                 var engine = host.Engine;
                 host.AddShutdownHook(engine.Settings.Save);
                 // Art and music are made on their own thread from here on.
-                GameSetup.RegisterArt(engine);
+                GameSetup.RegisterArt(engine, dataFolder);
                 GameSetup.WarmUp(engine);
                 backend = new BackendClient(engine.MainThread, engine.Log, new BackendSettings
                 {

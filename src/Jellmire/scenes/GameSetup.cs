@@ -20,7 +20,9 @@ public static class GameSetup
         GameScenes.Register(engine);
     }
 
-    public static void RegisterArt(Engine engine) => GameArt.Register(engine.Sprites);
+    /// <summary>Registers the art set; with a data folder, painted art is kept there for the next start.</summary>
+    public static void RegisterArt(Engine engine, string? dataFolder = null) =>
+        GameArt.Register(engine.Sprites, dataFolder is null ? null : new ArtCache(dataFolder));
 
     /// <summary>
     /// Makes on a background thread what the first screens would otherwise make mid-frame: the
