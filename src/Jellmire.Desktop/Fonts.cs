@@ -47,6 +47,7 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly Face regular, bold, italic;
     private readonly List<Font> owned = [];
     private readonly Lazy<int[]> codepoints = new(Codepoints);
+    private volatile bool closing;
 
     public FontSet()
     {
@@ -64,6 +65,7 @@ internal sealed unsafe class FontSet : IDisposable
         {
             foreach (var (face, index, done) in order)
             {
+                if (closing) { done.SetResult(null); continue; } // a quit does not wait for sizes nobody will see
                 try { done.SetResult(Rasterize(face.Path, Sizes[index])); }
                 catch (Exception ex) { done.SetException(ex); }
             }
@@ -195,6 +197,7 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        closing = true;
         foreach (var face in new[] { regular, bold, italic })
         {
             for (var i = 0; i < Sizes.Length; i++)
