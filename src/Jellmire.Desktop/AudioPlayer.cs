@@ -22,19 +22,33 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     private readonly Engine engine;
     private readonly Dictionary<AudioClip, Stream> streams = new(ReferenceEqualityComparer.Instance);
-    private readonly bool ready;
+    private readonly Task<bool> opening;
+    private bool? ready;
 
+    /// <summary>Opening the device can take a while (a sound server to reach), so it runs on another thread.</summary>
     public AudioPlayer(Engine engine)
     {
         this.engine = engine;
-        Raylib.InitAudioDevice();
-        ready = Raylib.IsAudioDeviceReady();
-        if (!ready) engine.Log.Info("No audio device was found; the game plays without sound.");
+        opening = Task.Run(() =>
+        {
+            Raylib.InitAudioDevice();
+            return (bool)Raylib.IsAudioDeviceReady();
+        });
+    }
+
+    // Until the device is open nothing sounds; the sources keep their state and start once it is.
+    private bool Ready()
+    {
+        if (ready is { } r) return r;
+        if (!opening.IsCompleted) return false;
+        ready = opening.Result;
+        if (ready == false) engine.Log.Info("No audio device was found; the game plays without sound.");
+        return ready.Value;
     }
 
     public void Update()
     {
-        if (!ready) return;
+        if (!Ready()) return;
         var wanted = new Dictionary<AudioClip, MusicSource>(ReferenceEqualityComparer.Instance);
         foreach (var s in engine.FindComponents<MusicSource>())
             if (s.IsPlaying && s.Clip is { } clip) wanted.TryAdd(clip, s);
@@ -100,6 +114,6 @@ internal sealed unsafe class AudioPlayer : IDisposable
             st.Pinned.Free();
         }
         streams.Clear();
-        if (ready) Raylib.CloseAudioDevice();
+        if (opening.Result) Raylib.CloseAudioDevice();
     }
 }

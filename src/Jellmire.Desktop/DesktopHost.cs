@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 using Raylib_cs;
@@ -18,16 +19,30 @@ public sealed class DesktopOptions
     /// <summary>A step file to run (see <see cref="ScriptRunner"/>); null plays normally.</summary>
     public string? ScriptPath { get; init; }
 
+    /// <summary>Closes the window after this many frames have been shown (start-up timing); 0 runs on.</summary>
+    public int QuitAfterFrames { get; init; }
+
+    /// <summary>Writes a line about frame times when the window closes (first frame, longest frame, slow frames).</summary>
+    public bool FrameReport { get; init; }
+
     /// <summary>
-    /// Reads "--script PATH" and "--size WIDTHxHEIGHT"; other arguments are left to the game.
+    /// Reads "--script PATH", "--size WIDTHxHEIGHT", "--quit-after-frames N" and "--frame-report";
+    /// other arguments are left to the game.
     /// </summary>
     public static DesktopOptions FromArgs(IReadOnlyList<string> args)
     {
         string? script = null;
-        int w = 1280, h = 720;
+        int w = 1280, h = 720, quitAfter = 0;
+        var report = false;
         for (var i = 0; i < args.Count; i++)
         {
             if (args[i] == "--script" && i + 1 < args.Count) script = args[++i];
+            else if (args[i] == "--frame-report") report = true;
+            else if (args[i] == "--quit-after-frames" && i + 1 < args.Count)
+            {
+                if (!int.TryParse(args[++i], out quitAfter) || quitAfter <= 0)
+                    throw new ArgumentException($"--quit-after-frames wants a positive number, not '{args[i]}'.");
+            }
             else if (args[i] == "--size" && i + 1 < args.Count)
             {
                 var parts = args[++i].Split('x');
@@ -35,7 +50,7 @@ public sealed class DesktopOptions
                     throw new ArgumentException($"--size wants WIDTHxHEIGHT, not '{args[i]}'.");
             }
         }
-        return new DesktopOptions { ScriptPath = script, Width = w, Height = h };
+        return new DesktopOptions { ScriptPath = script, Width = w, Height = h, QuitAfterFrames = quitAfter, FrameReport = report };
     }
 }
 
@@ -50,7 +65,8 @@ public sealed class DesktopOptions
 /// </summary>
 public sealed class DesktopHost
 {
-    private readonly Engine engine;
+    private Engine engine;
+    private readonly Func<Engine>? makeEngine;
     private readonly DesktopOptions options;
     private readonly List<Action> shutdownHooks = [];
     private bool quitRequested;
@@ -60,6 +76,18 @@ public sealed class DesktopHost
     {
         this.engine = engine;
         this.options = options ?? new DesktopOptions();
+    }
+
+    /// <summary>
+    /// A host whose engine is made by <paramref name="makeEngine"/> on the set-up thread of
+    /// <see cref="Run"/>, while the window opens (so the window is not kept waiting for it).
+    /// <see cref="Engine"/> is there from the start of the set-up on.
+    /// </summary>
+    public DesktopHost(Func<Engine> makeEngine, DesktopOptions? options = null)
+    {
+        this.makeEngine = makeEngine ?? throw new ArgumentNullException(nameof(makeEngine));
+        this.options = options ?? new DesktopOptions();
+        engine = null!;
     }
 
     /// <summary>An engine set up for a window: GUI passes are run by the host, after drawing the canvases.</summary>
@@ -81,20 +109,23 @@ public sealed class DesktopHost
         quitRequested = true;
     }
 
-    /// <summary>Opens the window and runs until it closes; returns the exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Opens the window and runs until it closes; returns the exit code. <paramref name="prepare"/>
+    /// (setting up the game and loading its first scene) runs on another thread while the window
+    /// opens, and has the engine to itself until the first frame; its failure is thrown here.
+    /// </summary>
+    public int Run(Action? prepare = null)
     {
         ScriptRunner? script = null;
-        if (options.ScriptPath is { } path)
-        {
-            try { script = ScriptRunner.Load(path, engine); }
-            catch (ScriptException ex)
-            {
-                Console.Error.WriteLine($"script error: {ex.Message}");
-                return 2;
-            }
-        }
+        if (makeEngine is null && !TryLoadScript(out script)) return 2;
 
+        var make = makeEngine;
+        using var preparing = new Preparation(make is null ? prepare : () =>
+        {
+            engine = make();
+            prepare?.Invoke();
+        });
+        using var fonts = new FontSet();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // glyph-size notes from the font loader are noise
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -107,7 +138,14 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(320, 240);
 
-        var fonts = new FontSet(engine.Log.Error);
+        preparing.Finish();
+        if (fonts.UsesBuiltIn) engine.Log.Error("DejaVu Sans was not found; text uses the built-in font.");
+        if (makeEngine is not null && !TryLoadScript(out script))
+        {
+            fonts.Dispose();
+            Raylib.CloseWindow();
+            return 2;
+        }
         var renderer = new Renderer(engine, fonts);
         engine.Ui.TextMeasurer = new FontTextMeasurer(fonts);
         engine.Ui.Clipboard = new WindowClipboard();
@@ -116,6 +154,7 @@ public sealed class DesktopHost
 
         var feeder = new InputFeeder(engine);
         var audio = new AudioPlayer(engine);
+        var clock = new FrameClock();
         try
         {
             while (!quitRequested)
@@ -139,7 +178,11 @@ public sealed class DesktopHost
                 Raylib.BeginDrawing();
                 renderer.DrawFrame();
                 script?.AfterDraw();
+                renderer.PrepareAhead();
+                fonts.BakeAhead();
                 Raylib.EndDrawing();
+                clock.FrameShown(engine.Scenes.ActiveName);
+                if (options.QuitAfterFrames > 0 && clock.Frames >= options.QuitAfterFrames) break;
 
                 if (script is { Finished: true })
                 {
@@ -156,12 +199,31 @@ public sealed class DesktopHost
                 try { hook(); }
                 catch (Exception ex) { engine.Log.Exception(ex, "shutdown hook"); }
             }
+            if (options.FrameReport) Console.WriteLine(clock.Report());
+            feeder.Dispose();
             audio.Dispose();
             renderer.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    // A step file that cannot be read ends the run with 2 before anything plays.
+    private bool TryLoadScript(out ScriptRunner? loaded)
+    {
+        loaded = null;
+        if (options.ScriptPath is not { } path) return true;
+        try
+        {
+            loaded = ScriptRunner.Load(path, engine);
+            return true;
+        }
+        catch (ScriptException ex)
+        {
+            Console.Error.WriteLine($"script error: {ex.Message}");
+            return false;
+        }
     }
 
     private void SyncScreenSize()
@@ -172,9 +234,52 @@ public sealed class DesktopHost
     }
 }
 
-/// <summary>Turns the window's mouse and keyboard into engine input events (screen points are y-up).</summary>
-internal sealed class InputFeeder(Engine engine)
+/// <summary>Runs the game's set-up on its own thread; <see cref="Finish"/> waits for it and rethrows its failure.</summary>
+internal sealed class Preparation : IDisposable
 {
+    private readonly Thread? thread;
+    private ExceptionDispatchInfo? failure;
+    private bool finished;
+
+    public Preparation(Action? work)
+    {
+        if (work is null) return;
+        thread = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception ex) { failure = ExceptionDispatchInfo.Capture(ex); }
+        }) { Name = "Game set-up" };
+        thread.Start();
+    }
+
+    public void Finish()
+    {
+        if (finished) return;
+        finished = true;
+        thread?.Join();
+        failure?.Throw();
+    }
+
+    // A window that failed to open still waits for the set-up, so nothing runs on behind the exit.
+    public void Dispose()
+    {
+        if (!finished) thread?.Join();
+    }
+}
+
+/// <summary>Turns the window's mouse and keyboard into engine input events (screen points are y-up).</summary>
+internal sealed class InputFeeder : IDisposable
+{
+    private readonly Engine engine;
+    private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen();
+    private readonly PointerButtonQueue button;
+
+    public InputFeeder(Engine engine)
+    {
+        this.engine = engine;
+        button = new PointerButtonQueue(buttonEvents is not null);
+    }
+
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private Vector2 lastMouse = new(float.NaN);
     private bool focused = true;
@@ -183,15 +288,24 @@ internal sealed class InputFeeder(Engine engine)
     {
         var input = engine.Input;
         var nowFocused = Raylib.IsWindowFocused();
-        if (focused && !nowFocused) input.ReleaseAll(); // keys let go elsewhere never come back up
+        if (focused && !nowFocused)
+        {
+            input.ReleaseAll(); // keys let go elsewhere never come back up
+            button.Reset();
+        }
         focused = nowFocused;
 
         var m = Raylib.GetMousePosition();
         var p = new Vector2(m.X, engine.Screen.Height - m.Y);
         if (p != lastMouse) input.QueuePointerMove(0, p);
         lastMouse = p;
-        if (Raylib.IsMouseButtonPressed(RMouse.Left)) input.QueuePointerDown(0, p);
-        if (Raylib.IsMouseButtonReleased(RMouse.Left)) input.QueuePointerUp(0, p);
+        buttonEvents?.Drain(button.Event);
+        button.Frame(Raylib.IsMouseButtonPressed(RMouse.Left), Raylib.IsMouseButtonReleased(RMouse.Left), Raylib.IsCursorOnScreen(),
+            pressed =>
+            {
+                if (pressed) input.QueuePointerDown(0, p);
+                else input.QueuePointerUp(0, p);
+            });
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.QueueScroll(new Vector2(0, wheel));
 
@@ -205,6 +319,8 @@ internal sealed class InputFeeder(Engine engine)
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF) input.QueueText(char.ConvertFromUtf32(c));
     }
+
+    public void Dispose() => buttonEvents?.Dispose();
 }
 
 /// <summary>The window system's clipboard.</summary>

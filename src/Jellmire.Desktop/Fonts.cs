@@ -5,47 +5,168 @@ using Raylib_cs;
 namespace Jellmire.Desktop;
 
 /// <summary>
-/// The UI's TrueType fonts: DejaVu Sans (regular, bold, oblique when installed) loaded at a few
-/// sizes with bilinear filtering, so text is drawn from the nearest size and stays crisp.
-/// Falls back to the window library's built-in font when the files are missing.
+/// The UI's TrueType fonts: DejaVu Sans (regular, bold, oblique when installed) at a few sizes
+/// with bilinear filtering, so text is drawn from the nearest size and stays crisp. Each size is
+/// baked the first time text asks for it (most screens use a few of them), which keeps start-up
+/// short; the sizes every text is measured with have their glyphs drawn on another thread from
+/// the start, while the window opens. Falls back to the window library's built-in font when the
+/// files are missing.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
     public const string FontFolder = "/usr/share/fonts/truetype/dejavu";
     private static readonly int[] Sizes = [18, 28, 44, 64, 96];
+    private const int GlyphPadding = 4; // what the library's own TrueType loader leaves around each glyph
 
-    private readonly List<(int Size, Font Font)> regular = [], bold = [], italic = [];
-    private readonly List<Font> owned = [];
-
-    public FontSet(Action<string> log)
+    /// <summary>One typeface file and the sizes baked from it so far.</summary>
+    private sealed class Face(string path)
     {
-        var codepoints = Codepoints();
-        Load(regular, Path.Combine(FontFolder, "DejaVuSans.ttf"), codepoints);
-        Load(bold, Path.Combine(FontFolder, "DejaVuSans-Bold.ttf"), codepoints);
-        Load(italic, Path.Combine(FontFolder, "DejaVuSans-Oblique.ttf"), codepoints);
-        UsesBuiltIn = regular.Count == 0;
-        if (UsesBuiltIn)
+        public readonly string Path = path;
+        public readonly Font?[] Baked = new Font?[Sizes.Length];
+        public readonly bool[] Failed = new bool[Sizes.Length];
+        public readonly Task<Glyphs?>?[] Ahead = new Task<Glyphs?>?[Sizes.Length];
+        public readonly bool Exists = File.Exists(path);
+    }
+
+    /// <summary>The half of a bake that needs no window: glyph metrics and the atlas picture.</summary>
+    private sealed class Glyphs
+    {
+        public required GlyphInfo* Info;
+        public required Rectangle* Recs;
+        public required Image Atlas;
+        public required int Count;
+
+        public void Free()
         {
-            log("DejaVu Sans was not found; text uses the built-in font.");
-            regular.Add((10, Raylib.GetFontDefault()));
+            Raylib.UnloadImage(Atlas);
+            Raylib.UnloadFontData(Info, Count);
+            Raylib.MemFree(Recs);
         }
-        if (bold.Count == 0) bold.AddRange(regular);
-        if (italic.Count == 0) italic.AddRange(regular);
+    }
+
+    private readonly Face regular, bold, italic;
+    private readonly List<Font> owned = [];
+    private readonly Lazy<int[]> codepoints = new(Codepoints);
+    private volatile bool closing;
+
+    public FontSet()
+    {
+        regular = new Face(Path.Combine(FontFolder, "DejaVuSans.ttf"));
+        bold = new Face(Path.Combine(FontFolder, "DejaVuSans-Bold.ttf"));
+        italic = new Face(Path.Combine(FontFolder, "DejaVuSans-Oblique.ttf"));
+        UsesBuiltIn = !regular.Exists;
+        // One thread draws them in this order; each is taken when it is done.
+        var order = Ahead.Where(a => (a.Bold ? bold : regular).Exists)
+            .Select(a => (Face: a.Bold ? bold : regular, Index: Array.IndexOf(Sizes, a.Size), Done: new TaskCompletionSource<Glyphs?>()))
+            .ToArray();
+        foreach (var (face, index, done) in order) face.Ahead[index] = done.Task;
+        if (order.Length == 0) return;
+        new Thread(() =>
+        {
+            foreach (var (face, index, done) in order)
+            {
+                if (closing) { done.SetResult(null); continue; } // a quit does not wait for sizes nobody will see
+                try { done.SetResult(Rasterize(face.Path, Sizes[index])); }
+                catch (Exception ex) { done.SetException(ex); }
+            }
+        }) { IsBackground = true, Name = "Font glyphs ahead of need" }.Start();
+    }
+
+    // Drawn ahead, before the window is up: the size every text is measured with, then the sizes
+    // the menus' text lands on in the default window.
+    private static readonly (bool Bold, int Size)[] Ahead =
+        [(false, 64), (true, 64), (false, 28), (true, 44), (false, 18), (true, 18), (true, 28)];
+
+    /// <summary>Turns one size whose glyphs were drawn ahead into a texture (one per frame, in a quiet moment).</summary>
+    public void BakeAhead()
+    {
+        foreach (var face in new[] { regular, bold })
+        {
+            for (var i = 0; i < Sizes.Length; i++)
+            {
+                if (face.Ahead[i] is not { IsCompleted: true }) continue;
+                Bake(face, i);
+                return;
+            }
+        }
     }
 
     public bool UsesBuiltIn { get; }
 
-    private void Load(List<(int, Font)> into, string path, int[] codepoints)
+    /// <summary>The font of a size, baked now if it is the first use; null when it cannot be made.</summary>
+    private Font? Bake(Face face, int index)
     {
-        if (!File.Exists(path)) return;
-        foreach (var size in Sizes)
+        if (face.Baked[index] is { } done) return done;
+        if (face.Failed[index] || !face.Exists) return null;
+        var glyphs = face.Ahead[index] is { } ahead ? ahead.Result : Rasterize(face.Path, Sizes[index]);
+        face.Ahead[index] = null;
+        if (glyphs is null)
         {
-            var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (f.GlyphCount <= 0 || f.Texture.Id == 0) continue;
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            into.Add((size, f));
-            owned.Add(f);
+            face.Failed[index] = true;
+            return null;
         }
+        var f = new Font
+        {
+            BaseSize = Sizes[index], GlyphCount = glyphs.Count, GlyphPadding = GlyphPadding,
+            Glyphs = glyphs.Info, Recs = glyphs.Recs, Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
+        };
+        Raylib.UnloadImage(glyphs.Atlas);
+        if (f.Texture.Id == 0)
+        {
+            Raylib.UnloadFontData(glyphs.Info, glyphs.Count);
+            Raylib.MemFree(glyphs.Recs);
+            face.Failed[index] = true;
+            return null;
+        }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        owned.Add(f);
+        face.Baked[index] = f;
+        return f;
+    }
+
+    /// <summary>
+    /// Draws a face's glyphs at a pixel size and packs them into one atlas picture, as the
+    /// library's own font loader does, without touching the window (so any thread may run it).
+    /// Null when the file cannot be read as a font.
+    /// </summary>
+    private Glyphs? Rasterize(string path, int size)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        var cps = codepoints.Value;
+        GlyphInfo* info;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            info = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        if (info is null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(info, &recs, cps.Length, size, GlyphPadding, 0);
+        // Text is drawn from the atlas, so the glyphs' own pictures are only memory.
+        for (var i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(info[i].Image);
+            info[i].Image = default;
+        }
+        if (atlas.Data is null || recs is null)
+        {
+            Raylib.UnloadFontData(info, cps.Length);
+            Raylib.MemFree(recs);
+            return null;
+        }
+        return new Glyphs { Info = info, Recs = recs, Atlas = atlas, Count = cps.Length };
+    }
+
+    // The smallest size at least as large as asked (the largest when none is), from the first
+    // face that can make one: a missing bold or oblique file falls back to regular.
+    private Font? Pick(Face face, float pixelSize)
+    {
+        for (var i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelSize * 0.95f && Bake(face, i) is { } f) return f;
+        for (var i = Sizes.Length - 1; i >= 0; i--)
+            if (Bake(face, i) is { } f) return f;
+        return null;
     }
 
     private static int[] Codepoints()
@@ -58,13 +179,11 @@ internal sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The font to draw with at a pixel size: the smallest loaded size at least as large, else the largest.</summary>
+    /// <summary>The font to draw with at a pixel size: the smallest size at least as large, else the largest.</summary>
     public Font For(bool isBold, bool isItalic, float pixelSize)
     {
-        var set = isBold ? bold : isItalic ? italic : regular;
-        foreach (var (size, font) in set)
-            if (size >= pixelSize * 0.95f) return font;
-        return set[^1].Font;
+        var face = isBold ? bold : isItalic ? italic : regular;
+        return Pick(face, pixelSize) ?? (face != regular ? Pick(regular, pixelSize) : null) ?? Raylib.GetFontDefault();
     }
 
     /// <summary>Font size to pass to the built-in font so it is not drawn tiny.</summary>
@@ -78,6 +197,16 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
+        closing = true;
+        foreach (var face in new[] { regular, bold, italic })
+        {
+            for (var i = 0; i < Sizes.Length; i++)
+            {
+                if (face.Ahead[i] is not { } ahead) continue;
+                ahead.Result?.Free();
+                face.Ahead[i] = null;
+            }
+        }
         foreach (var f in owned) Raylib.UnloadFont(f);
         owned.Clear();
     }

@@ -22,7 +22,7 @@ internal sealed class Renderer : IDisposable
     private readonly Dictionary<Sprite, (Texture2D Texture, long LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
     private Texture2D white;
     private Shader outline;
-    private bool outlineLoaded;
+    private bool outlineLoaded, outlineTried; // compiled on the first outlined sprite, not on the way to the first frame
     private int locColor, locThickness, locTexel;
     private long frame;
 
@@ -31,7 +31,6 @@ internal sealed class Renderer : IDisposable
         this.engine = engine;
         this.fonts = fonts;
         white = MakeTexture(1, 1, [255, 255, 255, 255]);
-        LoadOutlineShader();
     }
 
     private int H => engine.Screen.Height;
@@ -44,12 +43,12 @@ internal sealed class Renderer : IDisposable
 
     // ---- textures ----
 
-    private static Texture2D MakeTexture(int w, int h, byte[] rgba)
+    // Uploads straight from the sprite's bytes: no blank picture made and sent first.
+    private static unsafe Texture2D MakeTexture(int w, int h, byte[] rgba)
     {
-        var img = Raylib.GenImageColor(w, h, new RColor(0, 0, 0, 0));
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.UpdateTexture(tex, rgba);
+        Texture2D tex;
+        fixed (byte* px = rgba)
+            tex = Raylib.LoadTextureFromImage(new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp); // no bleeding of the far edge into this one
         return tex;
@@ -65,6 +64,12 @@ internal sealed class Renderer : IDisposable
         var tex = MakeTexture(s.Width, s.Height, s.Pixels);
         textures[s] = (tex, frame);
         return tex;
+    }
+
+    /// <summary>Makes the texture of one sprite offered ahead of need, so the frame that first shows it does not.</summary>
+    public void PrepareAhead()
+    {
+        if (engine.Sprites.TryTakeAhead(out var s)) TextureOf(s);
     }
 
     /// <summary>Frees textures of sprites nobody drew for a while (replaced icons, old scenes).</summary>
@@ -91,6 +96,8 @@ internal sealed class Renderer : IDisposable
 
     private void LoadOutlineShader()
     {
+        if (outlineTried) return;
+        outlineTried = true;
         foreach (var version in new[] { "330", "100" })
         {
             var sh = Raylib.LoadShaderFromMemory(ReadShader($"outline_{version}.vs.glsl"), ReadShader($"outline_{version}.fs.glsl"));
@@ -157,7 +164,9 @@ internal sealed class Renderer : IDisposable
         var min = -s.Pivot * size;
         var max = min + size;
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        var useOutline = outlineLoaded && view.Material is { } m && m.Shader.Name == ShaderLibrary.SpriteOutline;
+        var wantsOutline = view.Material is { } m && m.Shader.Name == ShaderLibrary.SpriteOutline;
+        if (wantsOutline) LoadOutlineShader();
+        var useOutline = wantsOutline && outlineLoaded;
         var thickness = 0f;
         if (useOutline)
         {

@@ -32,18 +32,32 @@ public static class Program
             return 2;
         }
 
-        var dataFolder = DataFolder.Create(DataFolder.Default());
-        var engine = DesktopHost.CreateEngine(options, Path.Combine(dataFolder, "settings.json"));
-        using var backend = new BackendClient(engine.MainThread, engine.Log, new BackendSettings
+        var dataFolder = DataFolder.Default();
+        BackendClient? backend = null;
+        // The window opens at once; the engine, the art and the first scene are made meanwhile.
+        var host = new DesktopHost(() =>
         {
-            DatabasePath = Path.Combine(dataFolder, "backend.db"),
-        });
-        GameSetup.Configure(engine, backend, dataFolder);
-
-        var host = new DesktopHost(engine, options);
-        host.AddShutdownHook(engine.Settings.Save);
-        engine.LoadSceneNow(0);
-        return host.Run();
+            DataFolder.Create(dataFolder);
+            return DesktopHost.CreateEngine(options, Path.Combine(dataFolder, "settings.json"));
+        }, options);
+        try
+        {
+            return host.Run(prepare: () =>
+            {
+                var engine = host.Engine;
+                host.AddShutdownHook(engine.Settings.Save);
+                // Art and music are made on their own thread from here on.
+                GameSetup.RegisterArt(engine, dataFolder);
+                GameSetup.WarmUp(engine);
+                backend = new BackendClient(engine.MainThread, engine.Log, new BackendSettings
+                {
+                    DatabasePath = Path.Combine(dataFolder, "backend.db"),
+                });
+                GameSetup.Configure(engine, backend, dataFolder, artRegistered: true);
+                engine.LoadSceneNow(0);
+            });
+        }
+        finally { backend?.Dispose(); }
     }
 
     // Writes the whole art set to a folder, for looking at it outside the game.

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -14,6 +15,7 @@ public sealed class StoredSettings
 
     private readonly Dictionary<string, (Kind Kind, object Value)> values = new(StringComparer.Ordinal);
     private readonly DebugLog? log;
+    private byte[]? onDisk; // the file's bytes as last read or written
 
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the real one.</summary>
     internal Action<string>? BeforeReplace;
@@ -57,34 +59,46 @@ public sealed class StoredSettings
     public void Save()
     {
         if (FilePath is null) return;
-        var root = new JsonObject { ["version"] = 1 };
-        var ints = new JsonObject();
-        var floats = new JsonObject();
-        var texts = new JsonObject();
-        foreach (var (k, (kind, v)) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        // Written straight to a JSON writer: the general serializer costs a noticeable moment on every quit.
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            switch (kind)
+            var sorted = values.ToArray();
+            Array.Sort(sorted, (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            json.WriteStartObject();
+            json.WriteNumber("version", 1);
+            foreach (var (section, kind) in new[] { ("ints", Kind.Int), ("floats", Kind.Float), ("strings", Kind.Text) })
             {
-                case Kind.Int: ints[k] = (int)v; break;
-                case Kind.Float: floats[k] = (float)v; break;
-                default: texts[k] = (string)v; break;
+                json.WriteStartObject(section);
+                foreach (var (k, (kindOf, v)) in sorted)
+                {
+                    if (kindOf != kind) continue;
+                    switch (kind)
+                    {
+                        case Kind.Int: json.WriteNumber(k, (int)v); break;
+                        case Kind.Float: json.WriteNumber(k, (float)v); break;
+                        default: json.WriteString(k, (string)v); break;
+                    }
+                }
+                json.WriteEndObject();
             }
+            json.WriteEndObject();
         }
-        root["ints"] = ints;
-        root["floats"] = floats;
-        root["strings"] = texts;
+        var bytes = buffer.WrittenSpan;
+        // A quit that changed nothing leaves the file as it is (no disk flush on the way out).
+        if (onDisk is not null && bytes.SequenceEqual(onDisk) && File.Exists(FilePath)) return;
 
         DataFolder.Create(Path.GetDirectoryName(FilePath)!);
         var tmp = FilePath + ".tmp";
         // The rename keeps the temporary file's mode, so it is owner-only from the start.
         using (var fs = DataFolder.OpenPrivate(tmp, FileMode.Create))
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
         BeforeReplace?.Invoke(tmp);
         File.Move(tmp, FilePath, overwrite: true);
+        onDisk = bytes.ToArray();
     }
 
     private void Load()
@@ -92,7 +106,9 @@ public sealed class StoredSettings
         if (FilePath is null || !File.Exists(FilePath)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
+            var raw = File.ReadAllBytes(FilePath);
+            using var text = new StreamReader(new MemoryStream(raw)); // minds a byte-order mark, as a text read does
+            var node = JsonNode.Parse(text.ReadToEnd()) as JsonObject
                        ?? throw new FormatException("the file does not hold a settings object");
             var loaded = new Dictionary<string, (Kind, object)>(StringComparer.Ordinal);
             if (node["ints"] is JsonObject ints)
@@ -102,6 +118,7 @@ public sealed class StoredSettings
             if (node["strings"] is JsonObject texts)
                 foreach (var (k, v) in texts) loaded[k] = (Kind.Text, v!.GetValue<string>());
             foreach (var (k, v) in loaded) values[k] = v;
+            onDisk = raw;
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException
                                        or NullReferenceException or IOException)

@@ -1,5 +1,6 @@
 using Jellmire.Art;
 using Jellmire.Backend;
+using Jellmire.Common.Audio;
 using Jellmire.Engine;
 
 namespace Jellmire.Scenes;
@@ -10,11 +11,57 @@ using Engine = Jellmire.Engine.Engine;
 public static class GameSetup
 {
     /// <summary>Sets up an engine for the game. The backend client becomes an engine service that every scene shares.</summary>
-    public static void Configure(Engine engine, BackendClient backend, string? dataFolder = null)
+    /// <param name="artRegistered">True when <see cref="RegisterArt"/> already ran (so art made ahead is kept).</param>
+    public static void Configure(Engine engine, BackendClient backend, string? dataFolder = null, bool artRegistered = false)
     {
-        GameArt.Register(engine.Sprites);
+        if (!artRegistered) RegisterArt(engine);
         engine.Services.Set(backend);
         if (dataFolder is not null) engine.Device.DataFolderPath = dataFolder;
         GameScenes.Register(engine);
     }
+
+    /// <summary>Registers the art set; with a data folder, painted art is kept there for the next start.</summary>
+    public static void RegisterArt(Engine engine, string? dataFolder = null) =>
+        GameArt.Register(engine.Sprites, dataFolder is null ? null : new ArtCache(dataFolder));
+
+    /// <summary>
+    /// Makes on a background thread what the first screens would otherwise make mid-frame: the
+    /// splash logo first, then the menu's big pictures, its scrolling layer and its tune, then
+    /// its small pictures. The rest of the art set is painted when a screen first asks for it,
+    /// so the menu does not carry the whole set in memory. A scene that loads a sprite still
+    /// being made waits for that one sprite; what it gets is the same picture either way.
+    /// </summary>
+    public static Thread WarmUp(Engine engine)
+    {
+        var sprites = engine.Sprites;
+        var thread = new Thread(() =>
+        {
+            Ahead(sprites, ArtNames.SplashLogo);
+            foreach (var name in MenuFirst) Ahead(sprites, name);
+            if (sprites.Load(ArtNames.ScrollDrop) is { } drop && sprites.Load(ArtNames.ScrollSparkle) is { } sparkle)
+                sprites.OfferAhead(ScrollPattern.Menu(drop, sparkle));
+            _ = MusicLoop.Menu;
+            foreach (var name in MenuRest) Ahead(sprites, name);
+        })
+        { IsBackground = true, Name = "Art ahead of need", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+        return thread;
+    }
+
+    private static void Ahead(SpriteLibrary sprites, string name)
+    {
+        if (sprites.Load(name) is { } sprite) sprites.OfferAhead(sprite);
+    }
+
+    // The main menu's slowest pictures, made before the rest of the set.
+    private static readonly string[] MenuFirst =
+        [ArtNames.TitleBackdrop, ArtNames.Curtain, ArtNames.UiPanelShadow, ArtNames.PibboIdle, ArtNames.MagmaIdle];
+
+    // The rest of what the main menu shows when it opens.
+    private static readonly string[] MenuRest =
+    [
+        ArtNames.UiProgressFrame, ArtNames.UiTab, ArtNames.UiPanel, ArtNames.UiButton, ArtNames.UiRoundButton,
+        ArtNames.IconPlay, ArtNames.IconGelcoin, ArtNames.IconStar, ArtNames.IconTrophy, ArtNames.IconRestart,
+        ArtNames.IconLink, ArtNames.IconClose, ArtNames.IconWifi,
+    ];
 }

@@ -15,8 +15,6 @@ namespace Jellmire.Scenes;
 /// </summary>
 internal static class MainMenuScene
 {
-    private static readonly Lazy<AudioClip> Music = new(MusicLoop.Create);
-
     public const string NewsUrl = "https://jellmire.example/news";
     public const string HelpUrl = "https://jellmire.example/help";
 
@@ -71,7 +69,7 @@ internal static class MainMenuScene
         music.Tag = Tags.GameMusic;
         music.Add<DoNotDestroy>();
         var source = music.Add<MusicSource>();
-        source.Clip = Music.Value;
+        source.Clip = MusicLoop.Menu;
         source.Volume = 0.45f;
     }
 
@@ -83,7 +81,7 @@ internal static class MainMenuScene
         var patternView = pattern.Add<SpriteView>();
         patternView.SortingOrder = -50;
         if (style.Art(ArtNames.ScrollDrop) is { } drop && style.Art(ArtNames.ScrollSparkle) is { } sparkle)
-            patternView.Sprite = ScrollPattern.Make(drop, sparkle, 26, 15);
+            patternView.Sprite = ScrollPattern.Menu(drop, sparkle);
 
         var scroller = b.Object("ScrollingBackground").Add<InfiniteDiagonalScrollingBackground>();
         scroller.scrollObjectTemplate = pattern;

@@ -15,6 +15,9 @@ internal static class ScrollPattern
     // Painted once per drop sprite: every return to the main menu reuses it (and its texture).
     private static readonly ConditionalWeakTable<Sprite, Sprite> Painted = new();
 
+    /// <summary>The main menu's layer: wide and high enough to cover the view on its diagonal drift.</summary>
+    public static Sprite Menu(Sprite drop, Sprite sparkle) => Make(drop, sparkle, 26, 15);
+
     public static Sprite Make(Sprite drop, Sprite sparkle, int unitsWide, int unitsHigh) =>
         Painted.GetValue(drop, _ => Paint(drop, sparkle, unitsWide, unitsHigh));
 

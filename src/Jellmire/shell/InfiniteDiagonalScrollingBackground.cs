@@ -8,7 +8,7 @@ namespace Jellmire.Shell;
 /// </summary>
 public sealed class InfiniteDiagonalScrollingBackground : Component
 {
-    /// <summary>Most scroll objects the scroller makes; once reached the spawn clock makes no more.</summary>
+    /// <summary>Most scroll objects the spawn clock lets there be; the start makes numObjects whatever this says.</summary>
     public const int MaxObjects = 64;
 
     public float scrollSpeed = 1f;
@@ -21,7 +21,7 @@ public sealed class InfiniteDiagonalScrollingBackground : Component
 
     protected override void OnStart()
     {
-        for (var i = 0; i < numObjects; i++) CreateScrollObject();
+        for (var i = 0; i < numObjects; i++) CreateScrollObject(bounded: false);
     }
 
     protected override void OnFrame()
@@ -38,12 +38,12 @@ public sealed class InfiniteDiagonalScrollingBackground : Component
 
         if (Time.GameTime >= nextSpawnTime)
         {
-            CreateScrollObject();
+            CreateScrollObject(bounded: true);
             nextSpawnTime = Time.GameTime + spawnDelay;
         }
     }
 
-    private void CreateScrollObject()
+    private void CreateScrollObject(bool bounded)
     {
         for (var i = 0; i < Owner.ChildCount; i++)
         {
@@ -56,7 +56,7 @@ public sealed class InfiniteDiagonalScrollingBackground : Component
             }
         }
         // Without a bound the clock would add an object every spawnDelay for as long as the scene runs.
-        if (Owner.ChildCount >= MaxObjects) return;
+        if (bounded && Owner.ChildCount >= MaxObjects) return;
         var copy = Copy(scrollObjectTemplate, StartPoint, Quaternion.Identity, Owner);
         copy.Position = StartPoint;
     }

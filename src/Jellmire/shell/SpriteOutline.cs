@@ -22,7 +22,9 @@ public sealed class SpriteOutline : Component
 
     private void UpdateOutline(bool outline)
     {
-        if (spriteRenderer == null) spriteRenderer = Require<SpriteView>();
+        // Without a renderer there is nothing to outline; that was said once when the outline was made.
+        spriteRenderer ??= Get<SpriteView>();
+        if (spriteRenderer == null) return;
         materialPropertyBlock ??= new ShaderValues();
         spriteRenderer.ReadProperties(materialPropertyBlock);
         if (outline)

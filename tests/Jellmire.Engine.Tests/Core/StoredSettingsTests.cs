@@ -95,4 +95,55 @@ public sealed class StoredSettingsTests : IDisposable
         }
         Assert.Equal(DataFolder.PrivateFolderMode, File.GetUnixFileMode(Path.Combine(dir, "fresh")));
     }
+
+    [Fact]
+    public void The_file_keeps_its_layout_sections_sorted_keys_and_escaped_texts()
+    {
+        var s = new StoredSettings(FilePath);
+        s.SetString("Name", "Bob \"the\" Blob");
+        s.SetInt("UnlockedLevel", 4);
+        s.SetFloat("Volume", 0.45f);
+        s.SetInt("Coins", -2);
+        s.Save();
+        var expected = string.Join("\n",
+            "{",
+            "  \"version\": 1,",
+            "  \"ints\": {",
+            "    \"Coins\": -2,",
+            "    \"UnlockedLevel\": 4",
+            "  },",
+            "  \"floats\": {",
+            "    \"Volume\": 0.45",
+            "  },",
+            "  \"strings\": {",
+            "    \"Name\": \"Bob \\u0022the\\u0022 Blob\"",
+            "  }",
+            "}");
+        Assert.Equal(expected, File.ReadAllText(FilePath).ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void A_save_that_changes_nothing_leaves_the_file_alone_and_a_change_or_a_lost_file_is_written()
+    {
+        var s = new StoredSettings(FilePath);
+        s.SetInt("UnlockedLevel", 3);
+        s.Save();
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(FilePath, old);
+
+        s.SetInt("UnlockedLevel", 3);
+        s.Save();
+        Assert.Equal(old, File.GetLastWriteTimeUtc(FilePath));
+        var reopened = new StoredSettings(FilePath);
+        reopened.Save();
+        Assert.Equal(old, File.GetLastWriteTimeUtc(FilePath));
+
+        s.SetInt("UnlockedLevel", 5);
+        s.Save();
+        Assert.Equal(5, new StoredSettings(FilePath).GetInt("UnlockedLevel"));
+
+        File.Delete(FilePath);
+        s.Save();
+        Assert.Equal(5, new StoredSettings(FilePath).GetInt("UnlockedLevel"));
+    }
 }

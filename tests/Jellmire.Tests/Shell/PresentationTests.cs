@@ -343,11 +343,35 @@ public class PresentationTests
     }
 
     [Fact]
-    public void SpriteOutline_without_a_sprite_renderer_is_reported_at_load()
+    public void SpriteOutline_without_a_sprite_renderer_is_reported_once_at_load_and_enabling_it_again_says_nothing_more()
     {
-        var host = ShellTestKit.Host().WithScene("S", b => b.Object("Bare").Add<SpriteOutline>());
+        SpriteOutline outline = null!;
+        var host = ShellTestKit.Host().WithScene("S", b => outline = b.Object("Bare").Add<SpriteOutline>());
         host.Load("S");
-        Assert.Contains(host.Log.Lines(LogLevel.Error), l => l.Contains("needs a sprite renderer"));
+        outline.Enabled = false;
+        outline.Enabled = true;
+        host.Frame();
+        var line = Assert.Single(host.Log.Lines(LogLevel.Error));
+        Assert.Contains("needs a sprite renderer", line);
+    }
+
+    [Fact]
+    public void The_scroller_makes_as_many_objects_at_start_as_asked_even_above_its_bound_and_the_clock_adds_none()
+    {
+        InfiniteDiagonalScrollingBackground bg = null!;
+        var asked = InfiniteDiagonalScrollingBackground.MaxObjects + 6;
+        var host = ShellTestKit.Host(0.5f).WithScene("S", b =>
+        {
+            var template = b.Template("Drop");
+            bg = b.Object("Scroller").Add<InfiniteDiagonalScrollingBackground>();
+            bg.scrollObjectTemplate = template;
+            bg.numObjects = asked;
+            bg.spawnDelay = 0.1f;
+        });
+        host.Load("S");
+        Assert.Equal(asked, bg.Owner.ChildCount);
+        host.Frames(10);
+        Assert.Equal(asked, bg.Owner.ChildCount);
     }
 
     [Fact]

@@ -25,14 +25,17 @@ public static class GameArt
     /// <summary>Every sprite, in the order of <see cref="ArtNames"/>.</summary>
     public static IReadOnlyList<ArtEntry> Catalog => catalog.Value;
 
-    /// <summary>Registers every sprite; each is painted the first time it is loaded.</summary>
-    public static void Register(SpriteLibrary library)
+    /// <summary>
+    /// Registers every sprite; each is painted the first time it is loaded, or read back from
+    /// <paramref name="cache"/> when this build painted it before.
+    /// </summary>
+    public static void Register(SpriteLibrary library, ArtCache? cache = null)
     {
         ArgumentNullException.ThrowIfNull(library);
         foreach (var entry in Catalog)
         {
             var e = entry;
-            library.Register(e.Name, () => Make(e));
+            library.Register(e.Name, cache is null ? () => Make(e) : () => cache.Make(e));
         }
     }
 

@@ -3,7 +3,7 @@ using Jellmire.Engine;
 namespace Jellmire.Common.Audio;
 
 /// <summary>
-/// The menu's background tune, synthesised at start-up: a bouncy eight-bar loop of soft square
+/// The menu's background tune, synthesised once per run: a bouncy eight-bar loop of soft square
 /// lead, round bass and a light shaker, made to repeat without a seam.
 /// </summary>
 public static class MusicLoop
@@ -31,6 +31,11 @@ public static class MusicLoop
         var semis = MajorSteps[step] + 12 * (oct + octave);
         return 261.6256 * Math.Pow(2, semis / 12.0); // relative to middle C
     }
+
+    private static readonly Lazy<AudioClip> menu = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The tune every menu plays, made on first use (or ahead of it, on another thread).</summary>
+    public static AudioClip Menu => menu.Value;
 
     public static AudioClip Create()
     {
