@@ -11,11 +11,11 @@ namespace Jellmire.Levels;
 internal static class SceneChecks
 {
     /// <summary>True when every reference is set; otherwise logs one line and switches the component off.</summary>
-    public static bool AllSet(Component c, params (string Field, object? Value)[] refs)
+    public static bool AllSet(Component c, params ReadOnlySpan<(string Field, object? Value)> refs)
     {
         List<string>? missing = null;
         foreach (var (field, value) in refs)
-            if (Problem(value) is { } why) (missing ??= []).Add($"'{field}' {why}");
+            if (Problem(value) is { } why) (missing ??= []).Add($"{Label(field)} {why}");
         if (missing is null) return true;
         GoIdle(c, string.Join(", ", missing));
         return false;
@@ -27,6 +27,10 @@ internal static class SceneChecks
         c.Engine.Log.Error($"{c.GetType().Name} on object '{c.Owner.Name}': {why}; it stays idle.");
         c.Enabled = false;
     }
+
+    // "rb (a Body2D on its object)": the field's name is quoted, a note after it is not.
+    private static string Label(string field) =>
+        field.IndexOf(' ') is var cut and >= 0 ? $"'{field[..cut]}'{field[cut..]}" : $"'{field}'";
 
     private static string? Problem(object? value) => value switch
     {

@@ -30,16 +30,16 @@ public static class GameScenes
         var s = engine.Scenes;
         s.Register(Splash, SplashScene.Build);
         s.Register(SceneNames.MainMenu, MainMenuScene.Build);
-        s.Register(SceneNames.Level(1), Level1Defence.Build);
-        s.Register(SceneNames.Level(2), Level2Defence.Build);
+        s.Register(SceneNames.Level(1), LevelScene.Finished(Level1Defence.Build));
+        s.Register(SceneNames.Level(2), LevelScene.Finished(Level2Defence.Build));
         for (var n = 3; n <= LevelCount; n++)
         {
             var number = n;
-            s.Register(SceneNames.Level(n), b => LevelScene.Build(b, new LevelScene.Info($"Level {number}", "Meadow path", NextButton: false, Notice: true)));
+            s.Register(SceneNames.Level(n), LevelScene.Finished(b => LevelScene.Build(b, new LevelScene.Info($"Level {number}", "Meadow path", NextButton: false, Notice: true))));
         }
-        s.Register(SceneNames.Level1Adventure, AdventureLevel.Build);
-        s.Register(SceneNames.Level1Test, PracticeLevel.Build);
-        s.Register(SceneNames.Level1, SlimeMeadowLevel.Build);
+        s.Register(SceneNames.Level1Adventure, LevelScene.Finished(AdventureLevel.Build));
+        s.Register(SceneNames.Level1Test, LevelScene.Finished(PracticeLevel.Build));
+        s.Register(SceneNames.Level1, LevelScene.Finished(SlimeMeadowLevel.Build));
         s.Register(EarlierLoginScene.Name, EarlierLoginScene.Build);
     }
 }

@@ -29,6 +29,18 @@ internal static class LevelScene
     /// <summary>The player's child at its feet that ground tests start from.</summary>
     public const string GroundCheckName = "GroundCheck";
 
+    public const string PausePanelName = "PausePanel";
+
+    /// <summary>
+    /// A level's build followed by the step every level ends with: the pause panel moves to the
+    /// canvas's end, over whatever either side of the level added, so it covers them while shown.
+    /// </summary>
+    public static Action<SceneBuilder> Finished(Action<SceneBuilder> build) => b =>
+    {
+        build(b);
+        b.Engine.FindObject(PausePanelName)?.MoveToLast();
+    };
+
     public static Frame Build(SceneBuilder b, Info info)
     {
         var e = b.Engine;
@@ -66,8 +78,8 @@ internal static class LevelScene
             next.Clicked.Bind(startMenu, nameof(StartMenu.StartGame));
         }
 
-        // The pause panel comes last so it covers the level's own controls while shown.
-        var pausePanel = Style.Group(canvas, "PausePanel");
+        // The pause panel covers the level's own controls while shown (see Finished).
+        var pausePanel = Style.Group(canvas, PausePanelName);
         Style.Dimmer(pausePanel, "Dim");
         var card = style.Card(pausePanel, "Card", new Vector2(640, 640));
         style.Title(card.Owner, "Heading", "Paused", new Vector2(560, 90), 68, Style.Ink, new Vector2(0, 220));

@@ -41,6 +41,19 @@ internal sealed class Style(Engine engine)
         return img;
     }
 
+    /// <summary>A white flat panel kept as a template, for list entries made as they are needed.</summary>
+    public SceneObject BlockTemplate(SceneBuilder b, string name, Vector2 size)
+    {
+        var t = b.Template(name);
+        t.Layer = Layers.UI;
+        t.Add<UiElement>().SizeOffset = size;
+        var bg = t.Add<UiImage>();
+        bg.Sprite = Art(ArtNames.UiPanel);
+        bg.Mode = ImageMode.Sliced;
+        bg.Color = Color.White;
+        return t;
+    }
+
     public UiButton Button(SceneObject parent, string name, string text, Vector2 size, Color tint, Vector2? at = null,
                            float fontSize = 40, Vector2? anchor = null, Color? textColor = null)
     {

@@ -140,6 +140,6 @@ public class AimStickTests
         host.Frames(3);
         Assert.Equal(Vector2.Zero, stick.GetInputVector());
         var errors = host.Log.Lines(LogLevel.Error);
-        Assert.Equal(["AimingJoystick on object 'Base' has no handle (a first child element) set; it stays idle."], errors);
+        Assert.Equal(["AimingJoystick on object 'Base': 'handle' (a first child element) is not set; it stays idle."], errors);
     }
 }

@@ -116,9 +116,9 @@ public class CameraTests
     [Fact]
     public void Level_1_camera_keeps_the_opening_view_and_eases_after_the_slime_when_it_moves()
     {
-        var run = new LevelRun("Level 1", 0.02f);
+        var run = LevelKit.AtLoad("Level 1", 0.02f);
         var cam = run.Component<PlayerCamera>();
-        Assert.Same(run.Object("Player"), cam.target);
+        Assert.Same(run.Find("Player"), cam.target);
         var start = cam.Owner.Position;
         run.Game.Frames(10);
         Assert.Equal(start.X, cam.Owner.Position.X, 3);
@@ -131,9 +131,9 @@ public class CameraTests
     [Fact]
     public void Level_2_camera_follows_the_slime_sideways_from_the_start()
     {
-        var run = new LevelRun("Level 2", 0.1f);
+        var run = LevelKit.AtLoad("Level 2", 0.1f);
         var cam = run.Component<CameraFollow>();
-        Assert.Same(run.Object("Player"), cam.player);
+        Assert.Same(run.Find("Player"), cam.player);
         var start = cam.Owner.Position;
         run.Game.Frames(100);
         Assert.Equal(cam.player.Position.X, cam.Owner.Position.X, 2);

@@ -199,8 +199,8 @@ public class ChaserAndTrapTests
         host.Frames(120);
         Assert.Equal(
         [
-            "PlayerLife on object 'Player' has no TriggerAnimator on its object set; it stays idle.",
-            "CharacterMovement on object 'Player' has no groundCheck set; it stays idle.",
+            "PlayerLife on object 'Player': 'anim' (a TriggerAnimator on its object) is not set; it stays idle.",
+            "CharacterMovement on object 'Player': 'groundCheck' is not set, 'spriteRenderer' is not set; it stays idle.",
         ], host.Log.Lines(LogLevel.Error));
     }
 }

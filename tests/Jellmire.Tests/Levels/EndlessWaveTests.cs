@@ -8,12 +8,12 @@ namespace Jellmire.Tests.Levels;
 [Collection(PracticeLevelCollection.Name)]
 public class EndlessWaveTests
 {
-    private static List<EnemyMovement> Walkers(LevelRun run) => [.. run.Engine.FindComponents<EnemyMovement>()];
+    private static List<EnemyMovement> Walkers(LevelKit run) => [.. run.Engine.FindComponents<EnemyMovement>()];
 
     [Fact]
     public void Practice_waves_come_every_five_seconds_and_wave_n_is_n_walkers_made_together_at_the_spawn_point()
     {
-        var run = new LevelRun("Level1Test");
+        var run = LevelKit.AtLoad("Level1Test");
         var manager = run.Component<TowerDefenseManager>();
         var banner = (RichTextLabel)manager.waveText!;
         run.RunTo(4.875);
@@ -46,7 +46,7 @@ public class EndlessWaveTests
     [Fact]
     public void A_changed_wait_applies_to_the_next_wave()
     {
-        var run = new LevelRun("Level1Test");
+        var run = LevelKit.AtLoad("Level1Test");
         var manager = run.Component<TowerDefenseManager>();
         run.RunTo(5.0);
         manager.timeBetweenWaves = 2.0f; // the wait for wave 2 is already counting with 5 s
@@ -134,12 +134,12 @@ public class EndlessWaveTests
     [Fact]
     public void Pausing_stops_walkers_and_the_wave_clock_and_resuming_carries_on_exactly_where_they_were()
     {
-        static IEnumerable<string> State(LevelRun r) =>
+        static IEnumerable<string> State(LevelKit r) =>
             r.Engine.FindComponents<EnemyMovement>().Select(w => $"{w.Owner.Position}/{w.CurrentWaypoint}")
                 .Append(r.Component<TowerDefenseManager>().waveText!.Text);
 
-        var steady = new LevelRun("Level1Test", 1f / 60f);
-        var paused = new LevelRun("Level1Test", 1f / 60f);
+        var steady = LevelKit.AtLoad("Level1Test", 1f / 60f);
+        var paused = LevelKit.AtLoad("Level1Test", 1f / 60f);
         steady.Game.Frames(700);
         paused.Game.Frames(699);
         paused.ClickPause(); // the click lands in the next frame, which still runs at full speed
@@ -163,7 +163,7 @@ public class SpawnerAndPatrolTests
     [Fact]
     public void The_spawner_shows_wave_1_and_logs_Spawn_Enemy_from_its_first_frame_on_without_making_an_enemy()
     {
-        var run = new LevelRun("Level1Test");
+        var run = LevelKit.AtLoad("Level1Test");
         var spawner = run.Component<EnemySpawner>();
         var objects = run.Engine.AllObjects().Count();
         run.Game.Frames(4);
@@ -180,7 +180,7 @@ public class SpawnerAndPatrolTests
     [Fact]
     public void The_level_manager_makes_itself_reachable_with_the_practice_path()
     {
-        var run = new LevelRun("Level1Test");
+        var run = LevelKit.AtLoad("Level1Test");
         var manager = run.Component<levelmanager>();
         Assert.Same(manager, levelmanager.main);
         Assert.Same(run.Component<TowerDefenseManager>().waypoints, manager.path);
@@ -230,7 +230,7 @@ public class SpawnerAndPatrolTests
     [Fact]
     public void The_practice_patrol_flies_between_its_points_with_its_art_upright()
     {
-        var run = new LevelRun("Level1Test", 0.25f);
+        var run = LevelKit.AtLoad("Level1Test", 0.25f);
         var patrol = run.Component<FollowWP>();
         var art = patrol.Owner.FindChild("Art")!;
         run.Game.Frames(200);

@@ -7,7 +7,7 @@ namespace Jellmire.Tests.Levels;
 
 public class IntroAndTimerTests
 {
-    private static string Label(LevelRun run) => run.Component<TimerScript>().timerText.Text;
+    private static string Label(LevelKit run) => run.Component<TimerScript>().timerText.Text;
 
     // What the adventure's opening shows: Title, youVEnemy, Defend, VsPanel (upper case = shown).
     [Theory]
@@ -21,7 +21,7 @@ public class IntroAndTimerTests
     public void The_adventure_opens_with_its_title_then_the_match_up_then_Defend_and_starts_the_clock_at_nine_and_a_half_seconds(
         double at, string shown, bool running)
     {
-        var run = new LevelRun("Level1Adventure");
+        var run = LevelKit.AtLoad("Level1Adventure");
         var intro = run.Component<Level1Intro>();
         run.RunTo(at);
         var state = (intro.Title.ActiveSelf ? "T" : "-") + (intro.youVEnemy.ActiveSelf ? "Y" : "-") +
@@ -40,7 +40,7 @@ public class IntroAndTimerTests
     [InlineData(131.0, "02:01")]
     public void The_adventure_clock_shows_minutes_and_seconds_of_counting(double at, string text)
     {
-        var run = new LevelRun("Level1Adventure");
+        var run = LevelKit.AtLoad("Level1Adventure");
         run.RunTo(at);
         Assert.Equal(text, Label(run));
     }
@@ -48,7 +48,7 @@ public class IntroAndTimerTests
     [Fact]
     public void Fifty_nine_point_nine_seconds_of_counting_read_00_59_and_sixty_read_01_00()
     {
-        var run = new LevelRun("Level1Adventure");
+        var run = LevelKit.AtLoad("Level1Adventure");
         run.RunTo(9.5 + 59.875);
         run.Game.Host.Frame(0.025f);
         Assert.Equal("00:59", Label(run));
@@ -59,7 +59,7 @@ public class IntroAndTimerTests
     [Fact]
     public void Stop_freezes_the_clock_start_resumes_it_and_reset_shows_00_00_at_once()
     {
-        var run = new LevelRun("Level1Adventure");
+        var run = LevelKit.AtLoad("Level1Adventure");
         var timer = run.Component<TimerScript>();
         run.RunTo(9.5 + 12.0);
         Assert.Equal("00:12", Label(run));
@@ -101,7 +101,7 @@ public class IntroAndTimerTests
     [Fact]
     public void Pausing_during_the_intro_delays_the_clock_by_the_pause_and_resume_carries_on_exactly()
     {
-        var run = new LevelRun("Level1Adventure");
+        var run = LevelKit.AtLoad("Level1Adventure");
         run.RunTo(4.0);
         run.ClickPause();
         run.Game.Frames(40); // five seconds paused
@@ -119,7 +119,7 @@ public class IntroAndTimerTests
     [Fact]
     public void Pausing_halts_the_clock_mid_count_and_resume_continues_it()
     {
-        var run = new LevelRun("Level1Adventure");
+        var run = LevelKit.AtLoad("Level1Adventure");
         run.RunTo(9.5 + 20.0);
         var timer = run.Component<TimerScript>();
         run.ClickPause();
@@ -135,17 +135,17 @@ public class IntroAndTimerTests
     [Fact]
     public void Pausing_level_1_mid_walk_stops_its_enemy_and_resume_continues_the_same_leg()
     {
-        static string State(LevelRun r)
+        static string State(LevelKit r)
         {
             var c = r.Component<level1intro>();
             return string.Join(";", c.enemyParent.Children.Select(e => e.Position.ToString())) + $"|{c.endGameUI.ActiveSelf}";
         }
-        var steady = new LevelRun("Level 1", 1f / 60f);
-        var paused = new LevelRun("Level 1", 1f / 60f);
+        var steady = LevelKit.AtLoad("Level 1", 1f / 60f);
+        var paused = LevelKit.AtLoad("Level 1", 1f / 60f);
         steady.Game.Frames(720);
         paused.Game.Frames(719);
         paused.ClickPause();
-        Assert.True(paused.Object("PausePanel").ActiveSelf);
+        Assert.True(paused.Find("PausePanel").ActiveSelf);
         var held = State(paused);
         paused.Game.Frames(300);
         Assert.Equal(held, State(paused));
@@ -159,7 +159,7 @@ public class IntroAndTimerTests
     [Fact]
     public void Pausing_the_count_down_holds_the_picture_shown()
     {
-        var run = new LevelRun("Level 1");
+        var run = LevelKit.AtLoad("Level 1");
         var c = run.Component<level1intro>();
         run.RunTo(4.0);
         run.ClickPause();

@@ -6,17 +6,33 @@ using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Levels;
 
-/// <summary>A real level loaded headlessly, with helpers for the player's controls.</summary>
+/// <summary>
+/// A real level loaded in the headless game, with its clock counted from the load and helpers
+/// for the player's controls.
+/// </summary>
 internal sealed class LevelKit
 {
+    private readonly double loadedAt;
+
+    /// <summary>The level as a player meets it: the slime settled on the ground and a player signed in.</summary>
     public LevelKit(string scene, float frameTime = 1f / 60f, int width = 1920, int height = 1080)
+        : this(scene, frameTime, width, height, asPlayer: true)
+    {
+    }
+
+    private LevelKit(string scene, float frameTime, int width, int height, bool asPlayer)
     {
         Game = new GameTestHost(frameTime: frameTime, width: width, height: height);
         Game.Load(scene);
+        loadedAt = Engine.Time.RealTime;
+        if (!asPlayer) return;
         Game.Frames(30); // the slime settles on the ground
         // A signed-in player, as in play: the cherries the slime runs through pay into this account.
         Game.Register("LevelPlayer");
     }
+
+    /// <summary>The level straight after its load, nobody signed in: for timings counted from frame one.</summary>
+    public static LevelKit AtLoad(string scene, float frameTime = 0.125f) => new(scene, frameTime, 1280, 720, asPlayer: false);
 
     public GameTestHost Game { get; }
     public Jellmire.Engine.Engine Engine => Game.Engine;
@@ -24,9 +40,20 @@ internal sealed class LevelKit
     public SceneObject Player => Game.Engine.FindObject("Player")!;
     public Body2D PlayerBody => Player.Require<Body2D>();
 
-    public SceneObject Find(string name) => Engine.FindObject(name) ?? throw new InvalidOperationException($"no '{name}' in the scene");
+    /// <summary>Seconds of frames run since the level was loaded (paused frames count too).</summary>
+    public double Elapsed => Engine.Time.RealTime - loadedAt;
 
-    public T Component<T>() where T : Component => Engine.FindComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
+    /// <summary>Runs frames until that many seconds have passed since the load.</summary>
+    public void RunTo(double seconds)
+    {
+        while (Elapsed < seconds - 1e-6) Game.Frame();
+    }
+
+    public SceneObject Find(string name) =>
+        Engine.FindObject(name) ?? throw new Xunit.Sdk.XunitException($"The level has no object '{name}'.");
+
+    public T Component<T>() where T : Component =>
+        Engine.FindComponent<T>() ?? throw new Xunit.Sdk.XunitException($"The level has no {typeof(T).Name}.");
 
     public void Frames(int n) => Game.Frames(n);
 
@@ -59,6 +86,11 @@ internal sealed class LevelKit
 
     public void Click(string name) => Game.Click(name);
 
+    /// <summary>Pauses and resumes through the level's own pause menu, as a player would.</summary>
+    public void ClickPause() => Game.Click("Canvas/PauseButton");
+
+    public void ClickResume() => Game.Click("Canvas/PausePanel/Card/ResumeButton");
+
     public void Hold(Key key)
     {
         Ui.HoldKey(key);
@@ -77,4 +109,33 @@ internal sealed class LevelKit
     public IReadOnlyList<string> Errors => Game.Host.Log.Lines(LogLevel.Error);
 
     public static object? Private(Component c, string field) => SceneFields.Get(c, field);
+}
+
+/// <summary>A bare scene around a few level components, for cases the real levels do not reach.</summary>
+internal static class LevelFixture
+{
+    public static HeadlessHost Scene(Action<SceneBuilder> build, float frameTime = 0.1f)
+    {
+        var host = new HeadlessHost(1280, 720, frameTime);
+        host.Engine.Scenes.Register("Fixture", build);
+        host.Load("Fixture");
+        return host;
+    }
+
+    public static SceneObject Point(this SceneBuilder b, string name, float x, float y, float z = 0f)
+    {
+        var o = b.Object(name);
+        o.Position = new System.Numerics.Vector3(x, y, z);
+        return o;
+    }
+}
+
+/// <summary>
+/// Tests that load "Level1Test" run one at a time: its level manager sets a static that a
+/// parallel load would overwrite.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class PracticeLevelCollection
+{
+    public const string Name = "practice level";
 }

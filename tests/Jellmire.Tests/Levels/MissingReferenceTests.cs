@@ -120,7 +120,7 @@ public class MissingReferenceTests
     [Fact]
     public void An_enemy_removed_by_something_else_mid_walk_ends_its_walk_and_the_waves_go_on()
     {
-        var run = new LevelRun("Level 2", 0.1f);
+        var run = LevelKit.AtLoad("Level 2", 0.1f);
         var c = run.Component<TowerDefenseController>();
         run.RunTo(3.5);
         run.Engine.Destroy(Assert.Single(c.enemyParent.Children));

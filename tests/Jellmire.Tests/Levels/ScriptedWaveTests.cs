@@ -31,7 +31,7 @@ public class ScriptedWaveTests
     [InlineData(8.875, "---D-")]
     public void Level_1_counts_down_from_its_name_through_3_2_1_to_Defend_for_the_last_one_and_a_half_seconds(double at, string shown)
     {
-        var run = new LevelRun("Level 1");
+        var run = LevelKit.AtLoad("Level 1");
         var c = run.Component<level1intro>();
         run.RunTo(at);
         string Mark(UiImage img, char on) => img.Enabled ? on.ToString() : "-";
@@ -44,7 +44,7 @@ public class ScriptedWaveTests
     [Fact]
     public void Level_1_hides_the_intro_at_nine_seconds_and_its_pictures_go_with_it()
     {
-        var run = new LevelRun("Level 1");
+        var run = LevelKit.AtLoad("Level 1");
         var c = run.Component<level1intro>();
         run.RunTo(8.875);
         Assert.True(run.Engine.Ui.Driver.IsVisible("Canvas/Intro/Defend"));
@@ -63,7 +63,7 @@ public class ScriptedWaveTests
         public Vector3 Last;
     }
 
-    private static List<Sighting> Watch(LevelRun run, WaveLevelController c, double until, out int mostAtOnce)
+    private static List<Sighting> Watch(LevelKit run, WaveLevelController c, double until, out int mostAtOnce)
     {
         var seen = new List<Sighting>();
         mostAtOnce = 0;
@@ -87,7 +87,7 @@ public class ScriptedWaveTests
     [Fact]
     public void Level_1_releases_waves_of_8_8_9_10_and_10_one_enemy_at_a_time_turned_round_at_the_first_point_then_shows_the_end_panel()
     {
-        var run = new LevelRun("Level 1");
+        var run = LevelKit.AtLoad("Level 1");
         var c = run.Component<level1intro>();
         var first = c.waypoints[0].Position;
         var last = c.waypoints[^1].Position;
@@ -117,7 +117,7 @@ public class ScriptedWaveTests
     [Fact]
     public void With_a_one_point_path_level_1_ends_at_51_5_seconds_and_its_enemies_never_move()
     {
-        var run = new LevelRun("Level 1");
+        var run = LevelKit.AtLoad("Level 1");
         var c = run.Component<level1intro>();
         c.waypoints = [c.waypoints[0]];
         var seen = Watch(run, c, 100, out _);
@@ -141,7 +141,7 @@ public class ScriptedWaveTests
     [InlineData(17.0, "")]
     public void Level_2_banner_shows_each_wave_for_two_seconds(double at, string banner)
     {
-        var run = new LevelRun("Level 2");
+        var run = LevelKit.AtLoad("Level 2");
         var c = run.Component<TowerDefenseController>();
         c.waypoints = [c.waypoints[0]];
         run.RunTo(at);
@@ -151,7 +151,7 @@ public class ScriptedWaveTests
     [Fact]
     public void Level_2_sends_one_then_two_enemies_unturned_and_none_in_waves_3_to_5_then_ends_at_21_seconds_on_a_one_point_path()
     {
-        var run = new LevelRun("Level 2");
+        var run = LevelKit.AtLoad("Level 2");
         var c = run.Component<TowerDefenseController>();
         Assert.False(c.endGameUI.ActiveSelf); // hidden at scene start
         c.waypoints = [c.waypoints[0]];
@@ -168,7 +168,7 @@ public class ScriptedWaveTests
     [InlineData("EndHomeButton", "MainMenu")]
     public void The_end_panel_offers_another_go_or_the_way_home(string button, string scene)
     {
-        var run = new LevelRun("Level 2");
+        var run = LevelKit.AtLoad("Level 2");
         var c = run.Component<TowerDefenseController>();
         c.waypoints = [c.waypoints[0]];
         run.RunTo(21.0);
@@ -181,7 +181,7 @@ public class ScriptedWaveTests
     [Fact]
     public void Level_2_enemies_walk_the_path_with_the_banner_empty_meanwhile_and_land_exactly_on_every_point()
     {
-        var run = new LevelRun("Level 2", frameTime: 0.3f); // long frames: a step that would pass a point lands on it
+        var run = LevelKit.AtLoad("Level 2", frameTime: 0.3f); // long frames: a step that would pass a point lands on it
         var c = run.Component<TowerDefenseController>();
         var points = c.waypoints.Select(p => p.Position).ToList();
         run.RunTo(3.0);
@@ -200,7 +200,7 @@ public class ScriptedWaveTests
     [Fact]
     public void Moving_a_point_during_a_leg_redirects_later_legs_and_later_enemies_but_not_the_leg_in_progress()
     {
-        var run = new LevelRun("Level 2", frameTime: 0.05f);
+        var run = LevelKit.AtLoad("Level 2", frameTime: 0.05f);
         var c = run.Component<TowerDefenseController>();
         run.RunTo(3.1); // the first enemy is on its first leg
         var enemy = Assert.Single(c.enemyParent.Children);

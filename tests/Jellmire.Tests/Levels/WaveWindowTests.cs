@@ -13,11 +13,10 @@ public class WaveWindowTests
         try
         {
             var script = Path.Combine(dir.FullName, "steps.txt");
-            var onward = WayPastLogin();
             File.WriteAllLines(script,
             [
                 "wait-visible LoginPanel 15",
-                $"+1.5s click {onward}",
+                "+1.5s click GuestButton",
                 "wait-visible MainMenuPanel 10",
                 "+1.5s click Canvas/MainMenuPanel/PlayCard/StartButton",
                 "+4.0s screenshot countdown.png",
@@ -27,7 +26,7 @@ public class WaveWindowTests
                 "click PauseButton",
                 "+0.5s click HomeButton",
                 "wait-visible LoginPanel 15",
-                $"+1.5s click {onward}",
+                "+1.5s click GuestButton",
                 "wait-visible MainMenuPanel 10",
                 "+1.5s click PracticeButton",
                 "+3.0s screenshot practice-ready.png",
@@ -38,7 +37,7 @@ public class WaveWindowTests
             var dll = Path.Combine(AppContext.BaseDirectory, "Jellmire.dll");
             var run = WindowRun.RunDotnet(dll, ["--script", script], TimeSpan.FromSeconds(150));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
-            Assert.Empty(UnexpectedErrors(run.Output));
+            Assert.Empty(GameTestHost.UnexpectedErrors(run.Output));
             string F(string name) => Path.Combine(dir.FullName, name);
 
             // The count-down's "3" over the meadow, the level's name gone.
@@ -69,19 +68,6 @@ public class WaveWindowTests
         }
         finally { dir.Delete(true); }
     }
-
-    /// <summary>The login panel's button on to the menu without an account.</summary>
-    private static string WayPastLogin()
-    {
-        var game = new GameTestHost();
-        game.Load("MainMenu");
-        return game.Engine.FindObject("GuestButton") is not null ? "GuestButton" : "ContinueButton";
-    }
-
-    // With nobody signed in the menu's start-up reads are refused by the client; anything else is a fault.
-    private static string[] UnexpectedErrors(string output) =>
-        [.. output.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)
-            && !l.StartsWith("[error] NotSignedInException:", StringComparison.Ordinal))];
 
     private static bool Shown(Dictionary<string, Box> dump, string path) => dump.TryGetValue(path, out var b) && b.Visible;
 

@@ -25,7 +25,7 @@ public sealed class AimedShooting : Component
     internal int LiveShotCount => live.Count;
 
     protected override void OnStart() =>
-        idle = !SceneRefs.AllSet(this, (nameof(joystick), joystick), (nameof(aimPanel), aimPanel), (nameof(projectileTemplate), projectileTemplate));
+        idle = !SceneChecks.AllSet(this, (nameof(joystick), joystick), (nameof(aimPanel), aimPanel), (nameof(projectileTemplate), projectileTemplate));
 
     protected override void OnFrame()
     {

@@ -31,7 +31,7 @@ public sealed class DotAiming : Component
 
     protected override void OnStart()
     {
-        idle = !SceneRefs.AllSet(this, (nameof(aimingCircleTemplate), aimingCircleTemplate), (nameof(joystick), joystick),
+        idle = !SceneChecks.AllSet(this, (nameof(aimingCircleTemplate), aimingCircleTemplate), (nameof(joystick), joystick),
             (nameof(projectileTemplate), projectileTemplate));
         if (idle) return;
         for (var k = 0; k < numberOfCircles; k++)

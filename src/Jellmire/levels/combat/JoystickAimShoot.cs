@@ -29,7 +29,7 @@ public sealed class JoystickAimShoot : Component, IPointerDownHandler, IPointerD
 
     protected override void OnStart()
     {
-        idle = !SceneRefs.AllSet(this, (nameof(background), background), (nameof(handle), handle), (nameof(projectileTemplate), projectileTemplate),
+        idle = !SceneChecks.AllSet(this, (nameof(background), background), (nameof(handle), handle), (nameof(projectileTemplate), projectileTemplate),
             (nameof(shootPoint), shootPoint), (nameof(whiteDot), whiteDot));
         if (!idle) startPosition = handle!.Element.AnchoredPosition;
     }

@@ -24,7 +24,7 @@ public sealed class NewAimedShooting : Component
     private bool idle;
 
     protected override void OnStart() =>
-        idle = !SceneRefs.AllSet(this, (nameof(projectileTemplate), projectileTemplate), (nameof(shootPoint), shootPoint), (nameof(aimPanel), aimPanel));
+        idle = !SceneChecks.AllSet(this, (nameof(projectileTemplate), projectileTemplate), (nameof(shootPoint), shootPoint), (nameof(aimPanel), aimPanel));
 
     protected override void OnFrame()
     {

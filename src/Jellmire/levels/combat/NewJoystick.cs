@@ -20,7 +20,7 @@ public sealed class NewJoystick : Component, IPointerDownHandler, IPointerDragHa
     {
         background = Get<UiElement>();
         if (Owner.ChildCount > 0) handle = Owner.GetChild(0).Get<UiElement>() ?? handle;
-        idle = !SceneRefs.AllSet(this, (nameof(background), background), (nameof(handle) + " (a first child element)", handle));
+        idle = !SceneChecks.AllSet(this, (nameof(background), background), (nameof(handle) + " (a first child element)", handle));
     }
 
     public float Horizontal() => inputVector.X;

@@ -20,7 +20,7 @@ public sealed class PlayerShooting : Component
     private readonly LiveShots live = new();
 
     protected override void OnStart() =>
-        idle = !SceneRefs.AllSet(this, (nameof(aimingJoystick), aimingJoystick), (nameof(projectileTemplate), projectileTemplate), (nameof(firePoint), firePoint));
+        idle = !SceneChecks.AllSet(this, (nameof(aimingJoystick), aimingJoystick), (nameof(projectileTemplate), projectileTemplate), (nameof(firePoint), firePoint));
 
     internal int LiveShotCount => live.Count;
 

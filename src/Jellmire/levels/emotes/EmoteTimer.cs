@@ -19,7 +19,7 @@ public sealed class EmoteTimer : Component
 
     protected override void OnStart()
     {
-        if (!SceneRefs.AllSet(this, (nameof(pibboWinkButton), pibboWinkButton), (nameof(PibboPanel), PibboPanel), (nameof(EmotePanel), EmotePanel),
+        if (!SceneChecks.AllSet(this, (nameof(pibboWinkButton), pibboWinkButton), (nameof(PibboPanel), PibboPanel), (nameof(EmotePanel), EmotePanel),
                 (nameof(CancelButton), CancelButton), (nameof(EnableEmote), EnableEmote))) return;
         pibboWinkButton!.Clicked.AddListener(EnablePibboWink);
     }

@@ -16,7 +16,7 @@ public sealed class emoteManager : Component
 
     protected override void OnStart()
     {
-        if (!SceneRefs.AllSet(this, (nameof(emoteButton), emoteButton), (nameof(CancelButton), CancelButton), (nameof(EmotePanel), EmotePanel))) return;
+        if (!SceneChecks.AllSet(this, (nameof(emoteButton), emoteButton), (nameof(CancelButton), CancelButton), (nameof(EmotePanel), EmotePanel))) return;
         emoteButton!.Clicked.AddListener(EnableEmote);
         CancelButton!.Clicked.AddListener(DisableEmote);
     }

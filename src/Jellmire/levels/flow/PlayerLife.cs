@@ -15,7 +15,7 @@ public sealed class PlayerLife : Component, ICollisionHandler2D
     protected override void OnStart()
     {
         anim = Get<TriggerAnimator>();
-        idle = !SceneRefs.AllSet(this, ("TriggerAnimator on its object", anim));
+        idle = !SceneChecks.AllSet(this, (nameof(anim) + " (a TriggerAnimator on its object)", anim));
     }
 
     public void OnCollisionBegin(Contact2D contact)

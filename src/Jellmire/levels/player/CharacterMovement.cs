@@ -27,7 +27,7 @@ public sealed class CharacterMovement : Component
     protected override void OnStart()
     {
         rb = Get<Body2D>();
-        idle = !SceneRefs.AllSet(this, (nameof(groundCheck), groundCheck), (nameof(spriteRenderer), spriteRenderer), ("Body2D on its object", rb));
+        idle = !SceneChecks.AllSet(this, (nameof(groundCheck), groundCheck), (nameof(spriteRenderer), spriteRenderer), (nameof(rb) + " (a Body2D on its object)", rb));
     }
 
     public void OnMoveLeftPressed() => moveLeft = true;

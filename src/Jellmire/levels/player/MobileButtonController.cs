@@ -24,11 +24,11 @@ public sealed class MobileButtonController : Component
     protected override void OnStart()
     {
         // The wiring stops at the first missing button, and then nothing moves.
-        if (!SceneRefs.AllSet(this, (nameof(leftButton), leftButton))) { idle = true; return; }
+        if (!SceneChecks.AllSet(this, (nameof(leftButton), leftButton))) { idle = true; return; }
         leftButton!.Clicked.AddListener(StartMoveLeft);
-        if (!SceneRefs.AllSet(this, (nameof(rightButton), rightButton))) { idle = true; return; }
+        if (!SceneChecks.AllSet(this, (nameof(rightButton), rightButton))) { idle = true; return; }
         rightButton!.Clicked.AddListener(StartMoveRight);
-        if (!SceneRefs.AllSet(this, (nameof(jumpButton), jumpButton))) { idle = true; return; }
+        if (!SceneChecks.AllSet(this, (nameof(jumpButton), jumpButton))) { idle = true; return; }
         jumpButton!.Clicked.AddListener(Jump);
     }
 

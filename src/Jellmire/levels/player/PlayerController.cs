@@ -20,7 +20,7 @@ public sealed class PlayerController : Component
     protected override void OnStart()
     {
         rb = Get<Body2D>();
-        idle = !SceneRefs.AllSet(this, (nameof(joystick), joystick), ("Body2D on its object", rb));
+        idle = !SceneChecks.AllSet(this, (nameof(joystick), joystick), (nameof(rb) + " (a Body2D on its object)", rb));
     }
 
     protected override void OnFrame()

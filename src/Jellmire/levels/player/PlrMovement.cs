@@ -23,7 +23,7 @@ public sealed class PlrMovement : Component, ICollisionHandler2D
     protected override void OnStart()
     {
         rb = Get<Body2D>();
-        idle = !SceneRefs.AllSet(this, ("Body2D on its object", rb));
+        idle = !SceneChecks.AllSet(this, (nameof(rb) + " (a Body2D on its object)", rb));
     }
 
     protected override void OnPhysicsStep()

@@ -46,8 +46,6 @@ internal static partial class AdventureLevel
         introRun.VsPanel = vsPanel;
 
         WaveScenery.FollowCameraOnSlime(b, frame);
-
-        WaveScenery.PausePanelOnTop(frame);
     }
 
     private static void Portrait(Style style, SceneObject parent, string name, string art, Vector2 at, Color ring)

@@ -47,7 +47,5 @@ internal static partial class Level1Defence
         controller.enemyParent = enemies;
 
         WaveScenery.PlayerCameraOnSlime(b, frame);
-
-        WaveScenery.PausePanelOnTop(frame);
     }
 }

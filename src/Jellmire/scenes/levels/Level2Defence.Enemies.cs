@@ -30,7 +30,5 @@ internal static partial class Level2Defence
         controller.enemyParent = enemies;
 
         WaveScenery.FollowCameraOnSlime(b, frame);
-
-        WaveScenery.PausePanelOnTop(frame);
     }
 }

@@ -10,7 +10,7 @@ namespace Jellmire.Scenes;
 internal static partial class Level2Defence
 {
     // Top-down: the left stick moves the slime (it floats, turned along the stick), the right
-    // stick aims and fires once a second while it is off centre.
+    // stick aims and fires once a second while it is off centre. Both sit clear of the menu button.
     static partial void BuildPlayerSide(SceneBuilder b, LevelScene.Frame frame)
     {
         var style = frame.Style;
@@ -22,13 +22,13 @@ internal static partial class Level2Defence
         ceiling.Add<BoxShape2D>().Size = new Vector2(2 * LevelScene.WallX, 1f);
 
         var moveStick = frame.Canvas.AddJoystick("MoveStick", 300, Style.Cream.WithAlpha(0.55f), Style.Mint,
-            style.Art(Art.ArtNames.UiRoundButton), new Vector2(260, 330), Vector2.Zero);
+            style.Art(Art.ArtNames.UiRoundButton), new Vector2(260, 370), Vector2.Zero);
         var mover = player.Add<PlayerController>();
         mover.joystick = moveStick;
         mover.moveSpeed = 4f;
         player.Add<PlayerLife>();
 
-        var aimBase = PlayerSideKit.StickBase(style, frame.Canvas, "AimStick", 300, new Vector2(-300, 330), new Vector2(1, 0));
+        var aimBase = PlayerSideKit.StickBase(style, frame.Canvas, "AimStick", 300, new Vector2(-300, 370), new Vector2(1, 0));
         var bar = aimBase.Owner.AddImage("AimBar", new Vector2(0, 18), Style.Coral.WithAlpha(0.85f), style.Art(Art.ArtNames.UiPill),
             ImageMode.Sliced, pivot: new Vector2(0, 0.5f));
         bar.RaycastTarget = false;

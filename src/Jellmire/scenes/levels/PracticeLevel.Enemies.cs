@@ -52,7 +52,5 @@ internal static partial class PracticeLevel
         WaveScenery.BuzzerArt(b, style, patrol, 0.75f).Add<KeepUpright>();
 
         WaveScenery.PlayerCameraOnSlime(b, frame);
-
-        WaveScenery.PausePanelOnTop(frame);
     }
 }

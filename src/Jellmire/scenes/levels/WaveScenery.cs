@@ -202,9 +202,6 @@ internal static class WaveScenery
         (v.Sprite, v.SortingOrder) = (sprite, order);
         if (sprite is not null) o.LocalScale = new Vector3(1.01f / sprite.WorldSize.X, 1.01f / sprite.WorldSize.Y, 1);
     }
-
-    /// <summary>Keeps the pause panel over everything the level added to the canvas.</summary>
-    public static void PausePanelOnTop(LevelScene.Frame frame) => frame.Canvas.FindChild("PausePanel")?.MoveToLast();
 }
 
 /// <summary>Shows and hides a graphic together with another (a caption on its picture).</summary>

@@ -46,13 +46,7 @@ internal static class FriendsPanel
 
     private static SceneObject EntryTemplate(SceneBuilder b, Style style)
     {
-        var entry = b.Template("FriendEntry");
-        entry.Layer = Layers.UI;
-        entry.Add<UiElement>().SizeOffset = new Vector2(820, 96);
-        var bg = entry.Add<UiImage>();
-        bg.Sprite = style.Art(ArtNames.UiPanel);
-        bg.Mode = ImageMode.Sliced;
-        bg.Color = Color.White;
+        var entry = style.BlockTemplate(b, "FriendEntry", new Vector2(820, 96));
         style.Icon(entry, "Avatar", ArtNames.IconFriend, 64, new Vector2(-360, 0));
         style.Title(entry, "FriendNameText", "", new Vector2(520, 60), 36, Style.Ink, new Vector2(-50, 0), TextAlign.Left);
         style.IconButton(entry, "AcceptButton", "Add again", ArtNames.IconCheck, new Vector2(200, 70), Style.Sky, new Vector2(290, 0), fontSize: 26);

@@ -39,7 +39,7 @@ internal static class ShopPanel
         var shop = style.Card(canvas, "ShopPanel", new Vector2(1560, 920), new Vector2(0, -20));
         var popper = shop.Owner.Add<playPanelTransition>();
         style.Icon(shop.Owner, "Bag", ArtNames.IconShopBag, 90, new Vector2(-660, 380));
-        style.Title(shop.Owner, "Heading", "Slime shop", new Vector2(500, 80), 56, Style.Ink, new Vector2(-380, 380), TextAlign.Left);
+        style.Title(shop.Owner, "Heading", "Slime shop", new Vector2(500, 80), 56, Style.Ink, new Vector2(-345, 380), TextAlign.Left);
         var close = style.RoundIcon(shop.Owner, "CloseButton", ArtNames.IconClose, 96, Style.Coral, new Vector2(-70, -70), new Vector2(1, 1));
         close.Clicked.Bind(popper, nameof(playPanelTransition.Close));
 
@@ -127,13 +127,7 @@ internal static class ShopPanel
     // A found slime: its picture and its name, filled in by the search for each match.
     private static SceneObject ResultTemplate(SceneBuilder b, Style style)
     {
-        var t = b.Template("SearchResultEntry");
-        t.Layer = Layers.UI;
-        t.Add<UiElement>().SizeOffset = new Vector2(260, 300);
-        var bg = t.Add<UiImage>();
-        bg.Sprite = style.Art(ArtNames.UiPanel);
-        bg.Mode = ImageMode.Sliced;
-        bg.Color = Color.White;
+        var t = style.BlockTemplate(b, "SearchResultEntry", new Vector2(260, 300));
         style.Icon(t, "Picture", ArtNames.PibboPortrait, 190, new Vector2(0, 30));
         style.Title(t, "Name", "", new Vector2(240, 56), 38, Style.Ink, new Vector2(0, -110));
         return t;
