@@ -36,7 +36,7 @@ internal static class ShopPanel
 
     public static Parts Build(SceneBuilder b, SceneObject canvas, Style style)
     {
-        var shop = style.Card(canvas, "ShopPanel", new Vector2(1560, 920), new Vector2(0, -20));
+        var shop = style.Card(canvas, "ShopPanel", new Vector2(1560, 880), new Vector2(0, 0)); // inside the 32:15 middle
         var popper = shop.Owner.Add<playPanelTransition>();
         style.Icon(shop.Owner, "Bag", ArtNames.IconShopBag, 90, new Vector2(-660, 380));
         style.Title(shop.Owner, "Heading", "Slime shop", new Vector2(500, 80), 56, Style.Ink, new Vector2(-345, 380), TextAlign.Left);
@@ -155,9 +155,9 @@ internal static class ShopPanel
         var price = buy.Owner.AddElement(name + "PriceTag", new Vector2(240, 70), new Vector2(0, 3));
         if (!free)
         {
-            style.Icon(price.Owner, "Icon", offer.Currency == CurrencyCodes.Fizzlets ? ArtNames.IconFizzlet : ArtNames.IconGelcoin, 52, new Vector2(-70, 0));
+            style.Icon(price.Owner, "Icon", offer.Currency == CurrencyCodes.Fizzlets ? ArtNames.IconFizzlet : ArtNames.IconGelcoin, 52, new Vector2(-80, 0));
             style.Title(price.Owner, "Cost", offer.Cost.ToString(CultureInfo.InvariantCulture), new Vector2(150, 60), 40,
-                Color.White, new Vector2(25, 0), TextAlign.Left);
+                Color.White, new Vector2(40, 0), TextAlign.Left);
         }
         var equip = style.Button(entry.Owner, name + "EquipButton", "Equip", new Vector2(260, 86), Style.Mint, new Vector2(0, -150));
         equip.Owner.SetActive(false);
