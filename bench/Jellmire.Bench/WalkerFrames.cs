@@ -107,6 +107,7 @@ public class WalkerFrames
         var player = world.CreateBody(new AVector2(-4, -2.8f), 0, BodyType.Dynamic);
         player.CreateCircle(0.5f, 1);
         player.FixedRotation = true;
+        player.SleepingAllowed = false; // as the engine's bodies: resting ones stay awake
         bare = new Body[Walkers];
         bareX = new float[Walkers];
         bareTarget = new float[Walkers];

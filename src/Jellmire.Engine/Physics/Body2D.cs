@@ -32,8 +32,11 @@ public sealed class Body2D : Component
     internal AetherBody? aether;
     internal readonly List<Shape2D> hosted = [];
     internal Vector2 syncedPosition;
-    internal float syncedRotation;
+    internal Quaternion syncedRotation;
     internal Vector2 velocityWhileOut;
+    // Where the simulated body stood after the last sync or step: a step that leaves it there needs no write-back.
+    internal nkast.Aether.Physics2D.Common.Vector2 simulatedAt;
+    internal float simulatedAngle;
     internal Vector2? pendingMove;
     internal Vector2 velocityBeforeMove;
     internal bool moving;

@@ -43,6 +43,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
     private readonly List<Component> added = [];
     private readonly List<Shape2D> orphans = [];
     private bool changed = true;
+    // A body that sync teleported: new pairs are looked for once, through it, for all of them.
+    private AetherBody? contactsDue;
     // Touching pairs after the last step and after this one; swapped each step, never rebuilt.
     private List<Pair> touching = [];
     private HashSet<Pair> touchingSet = new(PairComparer.Instance);
@@ -249,6 +251,25 @@ public sealed class PhysicsWorld2D : IEngineSystem
             if (moved.Count > 0) SyncMoved();
         }
         ApplyDueMasses();
+        FindNewContacts();
+    }
+
+    /// <summary>
+    /// Pairs the shapes that sync moved with what they now overlap, so that this step already
+    /// sees them touch. One search over all moved shapes; a search per moved body costs far more.
+    /// </summary>
+    private void FindNewContacts()
+    {
+        if (contactsDue is not { } body) return;
+        contactsDue = null;
+        // Any body in the world will do if that one has left it since.
+        if (body.World is null)
+        {
+            if (world.BodyList.Count == 0) return;
+            body = world.BodyList[0];
+        }
+        var at = body.Position;
+        body.SetTransform(ref at, body.Rotation);
     }
 
     private void SyncFromScene()
@@ -376,6 +397,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
         var rotation = b.Owner.RotationZ;
         var body = world.CreateBody(new AVector2(p.X, p.Y), rotation * VectorMath.DegToRad, Map(b.Kind));
         body.Tag = b;
+        b.simulatedAt = body.Position;
+        b.simulatedAngle = body.Rotation;
         body.IgnoreGravity = true; // gravity is applied per body so that each can scale it
         body.SleepingAllowed = false; // code teleports bodies and moves ground; sleepers would miss that
         b.aether = body;
@@ -383,7 +406,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         ApplySettings(b, force: true);
         body.LinearVelocity = Convert2D.To(b.velocityWhileOut);
         b.syncedPosition = new Vector2(p.X, p.Y);
-        b.syncedRotation = rotation;
+        b.syncedRotation = b.Owner.Rotation;
         MassDue(b);
     }
 
@@ -438,19 +461,32 @@ public sealed class PhysicsWorld2D : IEngineSystem
         if (!b.FixedRotation && shapeMass > 0f && shapeInertia > 0f) body.Inertia = shapeInertia * mass / shapeMass;
     }
 
-    private static void FollowTransform(Body2D b) =>
-        FollowTransform(b.Owner, b.aether!, ref b.syncedPosition, ref b.syncedRotation);
+    private void FollowTransform(Body2D b)
+    {
+        var body = b.aether!;
+        if (!FollowTransform(b.Owner, body, ref b.syncedPosition, ref b.syncedRotation)) return;
+        b.simulatedAt = body.Position;
+        b.simulatedAngle = body.Rotation;
+    }
 
-    /// <summary>Moves an Aether body to where code put its object, when it moved since the last sync.</summary>
-    private static void FollowTransform(SceneObject owner, AetherBody body, ref Vector2 syncedPosition, ref float syncedRotation)
+    /// <summary>
+    /// Moves an Aether body to where code put its object, when it moved since the last sync. The
+    /// search for new pairs waits for the end of the sync (see FindNewContacts).
+    /// </summary>
+    private bool FollowTransform(SceneObject owner, AetherBody body, ref Vector2 syncedPosition, ref Quaternion syncedRotation)
     {
         var p3 = owner.Position;
         var p = new Vector2(p3.X, p3.Y);
-        var rotation = owner.RotationZ;
-        if (p == syncedPosition && rotation == syncedRotation) return;
-        body.SetTransform(Convert2D.To(p), rotation * VectorMath.DegToRad);
+        var rotation = owner.Rotation;
+        if (p == syncedPosition && rotation == syncedRotation) return false;
+        var at = Convert2D.To(p);
+        // Most moved things only slide; their angle then stands as it was (no trigonometry per move).
+        var angle = rotation == syncedRotation ? body.Rotation : VectorMath.ZDegrees(rotation) * VectorMath.DegToRad;
+        body.SetTransformIgnoreContacts(ref at, angle);
+        contactsDue = body;
         syncedPosition = p;
         syncedRotation = rotation;
+        return true;
     }
 
     private void SyncShape(Shape2D s)
@@ -501,7 +537,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
             body.Add(fixture);
             s.ownBody = body;
             s.syncedPosition = new Vector2(p.X, p.Y);
-            s.syncedRotation = rotation;
+            s.syncedRotation = s.Owner.Rotation;
         }
         else
         {
@@ -532,7 +568,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         s.host = null;
     }
 
-    private static void FollowTransform(Shape2D s) =>
+    private void FollowTransform(Shape2D s) =>
         FollowTransform(s.Owner, s.ownBody!, ref s.syncedPosition, ref s.syncedRotation);
 
     private static Shape MakeShape(ShapeGeometry g)
@@ -624,7 +660,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
                 b.moving = false;
                 body.LinearVelocity = Convert2D.To(b.velocityBeforeMove);
             }
-            if (body.BodyType != BodyType.Static) WriteBack(b);
+            // Only what the step moved: a body that code alone moves (a kinematic walker) is already where its object is.
+            if (body.BodyType != BodyType.Static && (body.Position != b.simulatedAt || body.Rotation != b.simulatedAngle))
+                WriteBack(b);
         }
     }
 
@@ -633,6 +671,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
         var body = b.aether!;
         var o = b.Owner;
         var p = body.Position;
+        b.simulatedAt = p;
+        b.simulatedAngle = body.Rotation;
         if (o.Parent is null)
         {
             // A top-level object takes the position exactly, so there is nothing to read back.
@@ -649,7 +689,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         if (!b.FixedRotation)
         {
             o.SetRotationQuietly(VectorMath.RotationZ(body.Rotation * VectorMath.RadToDeg));
-            b.syncedRotation = o.RotationZ;
+            b.syncedRotation = o.Rotation;
         }
         // Bodies on objects under this one were carried along; they follow at the next sync.
         if (o.ChildCount > 0)

@@ -23,7 +23,7 @@ public abstract class Shape2D : Component
     internal AetherBody? ownBody; // the static body of a shape without a Body2D
     internal ShapeGeometry geometry;
     internal Vector2 syncedPosition;
-    internal float syncedRotation;
+    internal Quaternion syncedRotation;
     internal bool reportedBadSize;
 
     /// <summary>Centre of the shape relative to its object, in the object's local units.</summary>

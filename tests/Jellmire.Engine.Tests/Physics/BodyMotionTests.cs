@@ -212,6 +212,43 @@ public class BodyMotionTests
         Assert.Equal(Vector2.Zero, body.Velocity);
     }
 
+    /// <summary>
+    /// A kinematic body that only code moves, under a turned and scaled parent: the steps leave its
+    /// transform exactly as code set it, while one with a velocity is still carried by the world.
+    /// </summary>
+    [Fact]
+    public void Steps_leave_a_kinematic_body_moved_only_by_code_where_code_put_it()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var holder = e.CreateObject("Holder");
+        holder.RotationZ = 30f;
+        holder.LocalScale = new Vector3(1.7f, 1.7f, 1);
+        holder.Position = new Vector3(0.3f, -1.1f, 0);
+        var walker = e.CreateObject("Walker", holder);
+        walker.Add<Body2D>().Kind = BodyKind2D.Kinematic;
+        walker.Add<CircleShape2D>().Radius = 0.4f;
+        var drifter = e.CreateObject("Drifter", holder);
+        var drift = drifter.Add<Body2D>();
+        drift.Kind = BodyKind2D.Kinematic;
+        drifter.Add<CircleShape2D>().Radius = 0.4f;
+        host.Frames(2);
+
+        var local = new Vector3(1.3f, 0.7f, 0);
+        for (var i = 0; i < 10; i++)
+        {
+            local += new Vector3(0.1f, 0, 0);
+            walker.LocalPosition = local;
+            host.Frames(1);
+            Assert.Equal(local, walker.LocalPosition);
+        }
+
+        drift.Velocity = new Vector2(5, 0);
+        var before = drifter.Position.X;
+        host.Frames(10);
+        Assert.Equal(before + 1f, drifter.Position.X, 3);
+    }
+
     [Fact]
     public void Move_position_is_stopped_by_a_wall()
     {

@@ -72,6 +72,41 @@ public class ContactEventTests
         Assert.True(body.Owner.Y() < -7f); // fell through both
     }
 
+    /// <summary>
+    /// Kinematic triggers walked onto slimes by code, several in one frame (their pairs are looked
+    /// for together): each pair begins in the very step after the move, not a step later.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Triggers_moved_by_code_onto_bodies_begin_in_the_next_step(int movers)
+    {
+        var host = Host();
+        var e = host.Engine;
+        var logs = new List<ContactLog>();
+        var walkers = new List<SceneObject>();
+        for (var i = 0; i < movers; i++)
+        {
+            var slime = DynamicBox(e, "Slime" + i, new Vector2(i * 10, 0), new Vector2(1, 1), gravityScale: 0f);
+            logs.Add(slime.Owner.Add<ContactLog>());
+            var walker = e.CreateObject("Walker" + i);
+            walker.Position = new Vector3(i * 10, 5, 0);
+            walker.Add<Body2D>().Kind = BodyKind2D.Kinematic;
+            var circle = walker.Add<CircleShape2D>();
+            circle.Radius = 0.4f;
+            circle.IsTrigger = true;
+            walkers.Add(walker);
+        }
+        host.Frames(3);
+        Assert.All(logs, l => Assert.Empty(l.TriggerBegins));
+
+        foreach (var w in walkers) w.Position = new Vector3(w.Position.X, 0.2f, 0);
+        host.Frames(1);
+
+        for (var i = 0; i < movers; i++) Assert.Same(walkers[i], Assert.Single(logs[i].TriggerBegins).Owner);
+        Assert.All(walkers, w => Assert.Equal(0.2f, w.Position.Y)); // nothing pushed a trigger
+    }
+
     [Fact]
     public void A_trigger_on_a_solid_body_still_gives_trigger_events_only()
     {
