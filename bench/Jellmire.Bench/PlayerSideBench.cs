@@ -11,7 +11,8 @@ namespace Jellmire.Bench;
 /// <summary>
 /// One headless frame of the adventure level with the slime, its chaser and a crowd of live goo
 /// shots with bodies. The shots fly side by side at one speed so the crowd stays the same from
-/// frame to frame. Target: 500 shots within 0.5 ms, growing linearly with their number.
+/// frame to frame: no input reaches the level, so nothing fires and no shot ends while it is
+/// measured. Target: 500 shots within 0.5 ms, growing linearly with their number.
 /// </summary>
 [MemoryDiagnoser]
 public class PlayerSideBench

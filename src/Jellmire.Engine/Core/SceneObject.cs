@@ -39,7 +39,19 @@ public sealed class SceneObject : LiveRef
     public Engine Engine { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; } = Layers.Default;
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // Which layers its shapes meet goes with the layer.
+            if (physicsBelow > 0 && !isTemplate) Engine.World2D.MarkChanged();
+        }
+    }
+
+    private int layer = Layers.Default;
 
     /// <summary>True for templates (and their children): copied, never stepped or drawn.</summary>
     public bool IsTemplate => isTemplate;

@@ -20,6 +20,9 @@ public sealed class InputState
 
     private readonly object gate = new();
     private List<RawEvent> queued = [];
+    // The list being applied and the list handed to the UI: kept from frame to frame, so a quiet frame makes none.
+    private List<RawEvent> applying = [];
+    private readonly List<RawEvent> forUi = [];
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> wentDown = [];
     private readonly HashSet<Key> wentUp = [];
@@ -127,7 +130,9 @@ public sealed class InputState
         lock (gate)
         {
             events = queued;
-            queued = [];
+            applying.Clear();
+            queued = applying;
+            applying = events;
         }
         wentDown.Clear();
         wentUp.Clear();
@@ -135,7 +140,8 @@ public sealed class InputState
         typed.Clear();
         mouseWentDown = mouseWentUp = false;
         ScrollThisFrame = Vector2.Zero;
-        var pointerEvents = new List<RawEvent>(); // everything the UI acts on, in order
+        var pointerEvents = forUi; // everything the UI acts on, in order; read before the next frame begins
+        pointerEvents.Clear();
         foreach (var e in events)
         {
             switch (e.Kind)

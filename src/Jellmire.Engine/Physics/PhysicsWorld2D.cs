@@ -89,6 +89,35 @@ public sealed class PhysicsWorld2D : IEngineSystem
 
     internal int SimulatedBodyCount => world.BodyList.Count;
 
+    // Per layer, the layers its shapes meet (one bit each); every pair meets until told otherwise.
+    private readonly int[] meets = Enumerable.Repeat(~0, 32).ToArray();
+
+    /// <summary>
+    /// Whether shapes on the two layers touch each other at all: pairs that do not meet are never
+    /// paired, so they neither collide nor report triggers, and cost nothing per step. Every pair
+    /// of layers meets by default.
+    /// </summary>
+    public void SetLayersMeet(int a, int b, bool meet)
+    {
+        if (a is < 0 or >= 32 || b is < 0 or >= 32)
+            throw new ArgumentOutOfRangeException(meet ? nameof(a) : nameof(b), "Layers are numbered 0 to 31.");
+        if (meet)
+        {
+            meets[a] |= 1 << b;
+            meets[b] |= 1 << a;
+        }
+        else
+        {
+            meets[a] &= ~(1 << b);
+            meets[b] &= ~(1 << a);
+        }
+        changed = true;
+    }
+
+    /// <summary>Whether shapes on the two layers touch each other (see <see cref="SetLayersMeet"/>).</summary>
+    public bool LayersMeet(int a, int b) =>
+        a is < 0 or >= 32 || b is < 0 or >= 32 || (meets[a] & (1 << b)) != 0;
+
     // ---- engine hooks ----
 
     void IEngineSystem.ComponentAdded(Component component)
@@ -513,6 +542,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
             return;
         }
         var f = s.fixture;
+        ApplyLayer(f, s.Owner.Layer);
         if (f.IsSensor != s.IsTrigger) f.IsSensor = s.IsTrigger;
         if (f.Friction != Material(s.Friction)) f.Friction = Material(s.Friction);
         if (f.Restitution != Material(s.Restitution)) f.Restitution = Material(s.Restitution);
@@ -545,9 +575,21 @@ public sealed class PhysicsWorld2D : IEngineSystem
             host.hosted.Add(s);
             MassDue(host);
         }
+        ApplyLayer(fixture, s.Owner.Layer);
         s.fixture = fixture;
         s.host = host;
         s.geometry = g;
+    }
+
+    /// <summary>The layer rules as the simulation's own pair filter, so unmet pairs are never made.</summary>
+    private void ApplyLayer(Fixture f, int layer)
+    {
+        // A layer outside the numbered ones meets everything.
+        var inRange = layer is >= 0 and < 32;
+        var category = inRange ? (Category)(1 << layer) : Category.All;
+        var collidesWith = inRange ? (Category)meets[layer] : Category.All;
+        if (f.CollisionCategories != category) f.CollisionCategories = category;
+        if (f.CollidesWith != collidesWith) f.CollidesWith = collidesWith;
     }
 
     private void TakeOut(Shape2D s)
