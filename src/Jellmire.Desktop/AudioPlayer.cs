@@ -25,16 +25,22 @@ internal sealed unsafe class AudioPlayer : IDisposable
     private readonly Task<bool> opening;
     private bool? ready;
 
-    /// <summary>Opening the device can take a while (a sound server to reach), so it runs on another thread.</summary>
-    public AudioPlayer(Engine engine)
+    /// <param name="opening">The device being opened (<see cref="OpenDevice"/>), started as early as can be.</param>
+    public AudioPlayer(Engine engine, Task<bool> opening)
     {
         this.engine = engine;
-        opening = Task.Run(() =>
-        {
-            Raylib.InitAudioDevice();
-            return (bool)Raylib.IsAudioDeviceReady();
-        });
+        this.opening = opening;
     }
+
+    /// <summary>
+    /// Opening the device can take a while (a sound server to reach), so it runs on a thread of
+    /// its own; it needs no window, so it can start while the window opens.
+    /// </summary>
+    public static Task<bool> OpenDevice() => Task.Factory.StartNew(() =>
+    {
+        Raylib.InitAudioDevice();
+        return (bool)Raylib.IsAudioDeviceReady();
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     // Until the device is open nothing sounds; the sources keep their state and start once it is.
     private bool Ready()
@@ -114,6 +120,12 @@ internal sealed unsafe class AudioPlayer : IDisposable
             st.Pinned.Free();
         }
         streams.Clear();
+        Close(opening);
+    }
+
+    /// <summary>Closes a device from <see cref="OpenDevice"/> once it is open (waits for the opening).</summary>
+    public static void Close(Task<bool> opening)
+    {
         if (opening.Result) Raylib.CloseAudioDevice();
     }
 }

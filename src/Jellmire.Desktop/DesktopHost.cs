@@ -119,41 +119,65 @@ public sealed class DesktopHost
         ScriptRunner? script = null;
         if (makeEngine is null && !TryLoadScript(out script)) return 2;
 
-        var make = makeEngine;
-        using var preparing = new Preparation(make is null ? prepare : () =>
-        {
-            engine = make();
-            prepare?.Invoke();
-        });
         using var fonts = new FontSet();
+        var make = makeEngine;
+        var measured = false;
+        X11ButtonEvents? buttonEvents = null;
+        using var preparing = new Preparation(() =>
+        {
+            buttonEvents = X11ButtonEvents.TryOpen(); // a connection of its own: no need to wait for the window
+            if (make is not null) engine = make();
+            prepare?.Invoke();
+            // With the fonts' widths at hand the first layout is done here, not in the first frame.
+            if (!fonts.MeasuresWithoutWindow()) return;
+            engine.Ui.TextMeasurer = new FontTextMeasurer(fonts);
+            measured = true;
+            engine.Ui.BuildDrawList();
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // glyph-size notes from the font loader are noise
+        var audioOpening = AudioPlayer.OpenDevice();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // What was started ahead of the window, when the run ends before the loop takes it over.
+        void LetGoEarly()
+        {
+            preparing.Dispose(); // the set-up may still be opening the button connection
+            buttonEvents?.Dispose();
+            AudioPlayer.Close(audioOpening);
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (is there a display?).");
+            LetGoEarly();
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (the pause menu)
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(320, 240);
 
-        preparing.Finish();
+        try { preparing.Finish(); }
+        catch
+        {
+            LetGoEarly();
+            Raylib.CloseWindow();
+            throw;
+        }
         if (fonts.UsesBuiltIn) engine.Log.Error("DejaVu Sans was not found; text uses the built-in font.");
         if (makeEngine is not null && !TryLoadScript(out script))
         {
+            LetGoEarly();
             fonts.Dispose();
             Raylib.CloseWindow();
             return 2;
         }
         var renderer = new Renderer(engine, fonts);
-        engine.Ui.TextMeasurer = new FontTextMeasurer(fonts);
+        if (!measured) engine.Ui.TextMeasurer = new FontTextMeasurer(fonts);
         engine.Ui.Clipboard = new WindowClipboard();
         if (engine.Device.UrlOpener is RecordingUrlOpener) engine.Device.UrlOpener = new ProcessUrlOpener();
         SyncScreenSize();
 
-        var feeder = new InputFeeder(engine);
-        var audio = new AudioPlayer(engine);
+        var feeder = new InputFeeder(engine, buttonEvents);
+        var audio = new AudioPlayer(engine, audioOpening);
         var clock = new FrameClock();
         try
         {
@@ -178,8 +202,11 @@ public sealed class DesktopHost
                 Raylib.BeginDrawing();
                 renderer.DrawFrame();
                 script?.AfterDraw();
-                renderer.PrepareAhead();
-                fonts.BakeAhead();
+                if (clock.Frames > 0) // the first frame is shown as soon as it can be
+                {
+                    renderer.PrepareAhead();
+                    fonts.BakeAhead();
+                }
                 Raylib.EndDrawing();
                 clock.FrameShown(engine.Scenes.ActiveName);
                 if (options.QuitAfterFrames > 0 && clock.Frames >= options.QuitAfterFrames) break;
@@ -271,16 +298,28 @@ internal sealed class Preparation : IDisposable
 internal sealed class InputFeeder : IDisposable
 {
     private readonly Engine engine;
-    private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen();
+    private readonly X11ButtonEvents? buttonEvents;
     private readonly PointerButtonQueue button;
 
-    public InputFeeder(Engine engine)
+    /// <param name="buttonEvents">The window system's button events, when they can be read (taken over and closed here).</param>
+    public InputFeeder(Engine engine, X11ButtonEvents? buttonEvents)
     {
         this.engine = engine;
+        this.buttonEvents = buttonEvents;
         button = new PointerButtonQueue(buttonEvents is not null);
     }
 
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly Key[] AllKeys = KnownKeys();
+
+    // Plain loops: a query over the key type was compiled on the way to the first frame.
+    private static Key[] KnownKeys()
+    {
+        var values = (int[])Enum.GetValuesAsUnderlyingType(typeof(Key));
+        var keys = new List<Key>(values.Length);
+        foreach (var v in values)
+            if (v != (int)Key.None) keys.Add((Key)v);
+        return keys.ToArray();
+    }
     private Vector2 lastMouse = new(float.NaN);
     private bool focused = true;
 

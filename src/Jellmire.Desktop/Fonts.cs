@@ -35,6 +35,7 @@ internal sealed unsafe class FontSet : IDisposable
         public required Rectangle* Recs;
         public required Image Atlas;
         public required int Count;
+        public required GlyphWidths Widths;
 
         public void Free()
         {
@@ -46,7 +47,7 @@ internal sealed unsafe class FontSet : IDisposable
 
     private readonly Face regular, bold, italic;
     private readonly List<Font> owned = [];
-    private readonly Lazy<int[]> codepoints = new(Codepoints);
+    private static readonly Lazy<int[]> codepoints = new(Codepoints);
     private volatile bool closing;
 
     public FontSet()
@@ -55,19 +56,30 @@ internal sealed unsafe class FontSet : IDisposable
         bold = new Face(Path.Combine(FontFolder, "DejaVuSans-Bold.ttf"));
         italic = new Face(Path.Combine(FontFolder, "DejaVuSans-Oblique.ttf"));
         UsesBuiltIn = !regular.Exists;
-        // One thread draws them in this order; each is taken when it is done.
-        var order = Ahead.Where(a => (a.Bold ? bold : regular).Exists)
-            .Select(a => (Face: a.Bold ? bold : regular, Index: Array.IndexOf(Sizes, a.Size), Done: new TaskCompletionSource<Glyphs?>()))
-            .ToArray();
-        foreach (var (face, index, done) in order) face.Ahead[index] = done.Task;
-        if (order.Length == 0) return;
+        // One thread draws them in this order; each is taken when it is done. (Plain loops: the
+        // query form cost milliseconds of compiling on the way to the window.)
+        var faces = new List<Face>(Ahead.Length);
+        var indices = new List<int>(Ahead.Length);
+        var done = new List<TaskCompletionSource<Glyphs?>>(Ahead.Length);
+        foreach (var (isBold, size) in Ahead)
+        {
+            var face = isBold ? bold : regular;
+            if (!face.Exists) continue;
+            var index = Array.IndexOf(Sizes, size);
+            var promise = new TaskCompletionSource<Glyphs?>();
+            face.Ahead[index] = promise.Task;
+            faces.Add(face);
+            indices.Add(index);
+            done.Add(promise);
+        }
+        if (faces.Count == 0) return;
         new Thread(() =>
         {
-            foreach (var (face, index, done) in order)
+            for (var i = 0; i < faces.Count; i++)
             {
-                if (closing) { done.SetResult(null); continue; } // a quit does not wait for sizes nobody will see
-                try { done.SetResult(Rasterize(face.Path, Sizes[index])); }
-                catch (Exception ex) { done.SetException(ex); }
+                if (closing) { done[i].SetResult(null); continue; } // a quit does not wait for sizes nobody will see
+                try { done[i].SetResult(Rasterize(faces[i].Path, Sizes[indices[i]])); }
+                catch (Exception ex) { done[i].SetException(ex); }
             }
         }) { IsBackground = true, Name = "Font glyphs ahead of need" }.Start();
     }
@@ -129,7 +141,7 @@ internal sealed unsafe class FontSet : IDisposable
     /// library's own font loader does, without touching the window (so any thread may run it).
     /// Null when the file cannot be read as a font.
     /// </summary>
-    private Glyphs? Rasterize(string path, int size)
+    private static Glyphs? Rasterize(string path, int size)
     {
         byte[] data;
         try { data = File.ReadAllBytes(path); }
@@ -155,7 +167,18 @@ internal sealed unsafe class FontSet : IDisposable
             Raylib.MemFree(recs);
             return null;
         }
-        return new Glyphs { Info = info, Recs = recs, Atlas = atlas, Count = cps.Length };
+        return new Glyphs { Info = info, Recs = recs, Atlas = atlas, Count = cps.Length, Widths = new GlyphWidths(info, recs, cps.Length, size) };
+    }
+
+    /// <summary>
+    /// A face at a size as the library's font loader would make it, but with no texture (which
+    /// needs a window), and the widths kept from the same glyphs: for checking one against the other.
+    /// </summary>
+    internal static (Font Font, GlyphWidths Widths)? Untextured(string path, int size)
+    {
+        if (Rasterize(path, size) is not { } g) return null;
+        Raylib.UnloadImage(g.Atlas);
+        return (new Font { BaseSize = size, GlyphCount = g.Count, GlyphPadding = GlyphPadding, Glyphs = g.Info, Recs = g.Recs }, g.Widths);
     }
 
     // The smallest size at least as large as asked (the largest when none is), from the first
@@ -189,10 +212,33 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Font size to pass to the built-in font so it is not drawn tiny.</summary>
     public float Spacing(float pixelSize) => UsesBuiltIn ? pixelSize / 10f : 0f;
 
-    public Vector2 Measure(string text, float size, bool isBold)
+    // The size text is measured with: every label is laid out with the same widths at any scale.
+    private const int MeasureSize = 64;
+    private GlyphWidths? regularWidths, boldWidths;
+
+    /// <summary>
+    /// Waits for the measuring size's glyphs and keeps their widths, so text can be measured on
+    /// any thread, before the window is up (the first frame's layout is then done by the set-up).
+    /// False when a face's glyphs could not be made: text is then measured through the window.
+    /// </summary>
+    public bool MeasuresWithoutWindow()
     {
-        var f = For(isBold, false, 64);
-        return Raylib.MeasureTextEx(f, text, size, Spacing(size));
+        if (regularWidths is not null) return true;
+        var i = Array.IndexOf(Sizes, MeasureSize);
+        var r = regular.Ahead[i]?.Result;
+        if (r is null) return false;
+        Glyphs? b = null;
+        if (bold.Exists && (b = bold.Ahead[i]?.Result) is null) return false;
+        boldWidths = b?.Widths;
+        regularWidths = r.Widths;
+        return true;
+    }
+
+    public float MeasureWidth(string text, float size, bool isBold)
+    {
+        if (regularWidths is { } widths) return ((isBold ? boldWidths : null) ?? widths).Width(text, size, Spacing(size));
+        var f = For(isBold, false, MeasureSize);
+        return Raylib.MeasureTextEx(f, text, size, Spacing(size)).X;
     }
 
     public void Dispose()
@@ -215,6 +261,54 @@ internal sealed unsafe class FontSet : IDisposable
 /// <summary>Measures UI text with the real fonts, so layout wraps where the drawing does.</summary>
 internal sealed class FontTextMeasurer(FontSet fonts) : ITextMeasurer
 {
-    public float Width(string text, float fontSize, bool bold) => text.Length == 0 ? 0 : fonts.Measure(text, fontSize, bold).X;
+    public float Width(string text, float fontSize, bool bold) => text.Length == 0 ? 0 : fonts.MeasureWidth(text, fontSize, bold);
     public float LineHeight(float fontSize) => fontSize * 1.2f;
+}
+
+/// <summary>
+/// A baked size's advance widths, measured the way the font library measures a line of text
+/// (so layout wraps exactly where drawing ends), without the library's call or its window.
+/// </summary>
+internal sealed unsafe class GlyphWidths
+{
+    private readonly Dictionary<int, float> widths = [];
+    private readonly float missing;
+    private readonly int baseSize;
+
+    public GlyphWidths(GlyphInfo* info, Rectangle* recs, int count, int baseSize)
+    {
+        this.baseSize = baseSize;
+        var fallback = -1;
+        for (var i = 0; i < count; i++)
+        {
+            var w = info[i].AdvanceX > 0 ? info[i].AdvanceX : recs[i].Width + info[i].OffsetX;
+            widths.TryAdd(info[i].Value, w);
+            if (info[i].Value == '?' && fallback < 0) fallback = i;
+        }
+        // A character the font lacks is drawn, and measured, as its question mark.
+        var f = fallback >= 0 ? fallback : 0;
+        missing = count == 0 ? 0 : info[f].AdvanceX > 0 ? info[f].AdvanceX : recs[f].Width + info[f].OffsetX;
+    }
+
+    public float Width(string text, float fontSize, float spacing)
+    {
+        if (text.Length == 0 || text[0] == '\0') return 0;
+        float width = 0, widest = 0;
+        int count = 0, most = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == 0) break; // the library's text ends there
+            count++;
+            if (rune.Value != '\n') width += widths.TryGetValue(rune.Value, out var w) ? w : missing;
+            else
+            {
+                if (widest < width) widest = width;
+                count = 0;
+                width = 0;
+            }
+            if (most < count) most = count;
+        }
+        if (widest < width) widest = width;
+        return widest * (fontSize / baseSize) + (most - 1) * spacing;
+    }
 }

@@ -55,6 +55,8 @@ public static class Program
                 });
                 GameSetup.Configure(engine, backend, dataFolder, artRegistered: true);
                 engine.LoadSceneNow(0);
+                // While the splash shows, the menu is built once for practice (see RehearseMenu).
+                new Thread(() => GameSetup.RehearseMenu(engine)) { IsBackground = true, Name = "Menu rehearsal", Priority = ThreadPriority.BelowNormal }.Start();
             });
         }
         finally { backend?.Dispose(); }

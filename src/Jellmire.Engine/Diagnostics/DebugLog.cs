@@ -33,7 +33,9 @@ public sealed class DebugLog
     {
         if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
         Write(LogLevel.Error, $"{ex.GetType().Name}: {ex.Message} (in {where})");
-        if (EchoToConsole && ex.StackTrace is { } st) Console.Error.WriteLine(st);
+        // Method names only: looking up file lines reads the symbol files, tens of milliseconds
+        // the first time, in the middle of a frame.
+        if (EchoToConsole && new System.Diagnostics.StackTrace(ex, false) is { FrameCount: > 0 } trace) Console.Error.WriteLine(trace.ToString().TrimEnd());
     }
 
     private void Write(LogLevel level, string text)

@@ -55,6 +55,33 @@ public static class GameSetup
         if (sprites.Load(name) is { } sprite) sprites.OfferAhead(sprite);
     }
 
+    /// <summary>
+    /// Builds the main menu once in a scratch engine and lets it go, so that what the menu's first
+    /// build runs for the first time (code to load and compile, first-use set-up) is done on the
+    /// calling thread instead of inside the frame that opens the menu. The scratch engine draws
+    /// on the real one's pictures, talks to no service and writes no file; it is returned so its
+    /// log can be read.
+    /// </summary>
+    public static Engine RehearseMenu(Engine engine)
+    {
+        var scratch = new Engine(new EngineOptions { ScreenWidth = engine.Screen.Width, ScreenHeight = engine.Screen.Height });
+        var sprites = engine.Sprites;
+        foreach (var name in sprites.Names)
+            scratch.Sprites.Register(name, () => sprites.Load(name) ?? throw new InvalidOperationException($"Sprite '{name}' could not be made."));
+        using var backend = new BackendClient(scratch.MainThread, scratch.Log, new BackendSettings { Transport = new UnsentCalls() });
+        Configure(scratch, backend, artRegistered: true);
+        scratch.LoadSceneNow(Common.SceneNames.MainMenu);
+        scratch.Step(1f / 60f);
+        scratch.Ui.BuildDrawList();
+        return scratch;
+    }
+
+    // Calls that go nowhere and never come back: a rehearsal must not reach the player's data.
+    private sealed class UnsentCalls : IBackendTransport
+    {
+        public void Send(BackendCall call) { }
+    }
+
     // The main menu's slowest pictures, made before the rest of the set.
     private static readonly string[] MenuFirst =
         [ArtNames.TitleBackdrop, ArtNames.Curtain, ArtNames.UiPanelShadow, ArtNames.PibboIdle, ArtNames.MagmaIdle];
