@@ -83,6 +83,7 @@ internal sealed class Renderer : IDisposable
         dropped = 0;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreePages();
     }
 
     private const long CollectAfterDropped = 4 << 20;
