@@ -89,13 +89,17 @@ internal sealed class Renderer : IDisposable
     private const long CollectAfterDropped = 4 << 20;
     private long dropped; // bytes of sprite pictures let go since the last collection
 
-    /// <summary>Frees textures of sprites nobody drew for a while (replaced icons, old scenes).</summary>
+    /// <summary>
+    /// Frees textures of sprites nobody drew for a while (replaced icons, old scenes). A texture
+    /// whose sprite let its bytes go is the picture's only copy and stays (it costs what the bytes
+    /// did): freeing it would mean reading or painting the picture again in the frame that next shows it.
+    /// </summary>
     private void EvictUnused()
     {
         if (frame % 300 != 0) return;
         foreach (var (s, (tex, last)) in textures.ToArray())
         {
-            if (frame - last < 600) continue;
+            if (frame - last < 600 || !s.HoldsPixels) continue;
             Raylib.UnloadTexture(tex);
             textures.Remove(s);
         }
