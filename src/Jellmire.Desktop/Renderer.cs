@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 using Raylib_cs;
@@ -63,22 +64,42 @@ internal sealed class Renderer : IDisposable
         }
         var tex = MakeTexture(s.Width, s.Height, s.Pixels);
         textures[s] = (tex, frame);
+        // The texture holds the picture now: a sprite that can make its bytes again lets them go.
+        if (s.DropPixels()) dropped += (long)s.Width * s.Height * 4;
         return tex;
     }
 
     /// <summary>Makes the texture of one sprite offered ahead of need, so the frame that first shows it does not.</summary>
     public void PrepareAhead()
     {
-        if (engine.Sprites.TryTakeAhead(out var s)) TextureOf(s);
+        if (engine.Sprites.TryTakeAhead(out var s))
+        {
+            TextureOf(s);
+            return;
+        }
+        // Once nothing waits, give back what the dropped bytes of big pictures held in one go,
+        // instead of keeping it until the collector next gets round to the large-object heap.
+        if (dropped < CollectAfterDropped) return;
+        dropped = 0;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreePages();
     }
 
-    /// <summary>Frees textures of sprites nobody drew for a while (replaced icons, old scenes).</summary>
+    private const long CollectAfterDropped = 4 << 20;
+    private long dropped; // bytes of sprite pictures let go since the last collection
+
+    /// <summary>
+    /// Frees textures of sprites nobody drew for a while (replaced icons, old scenes). A texture
+    /// whose sprite let its bytes go is the picture's only copy and stays (it costs what the bytes
+    /// did): freeing it would mean reading or painting the picture again in the frame that next shows it.
+    /// </summary>
     private void EvictUnused()
     {
         if (frame % 300 != 0) return;
         foreach (var (s, (tex, last)) in textures.ToArray())
         {
-            if (frame - last < 600) continue;
+            if (frame - last < 600 || !s.HoldsPixels) continue;
             Raylib.UnloadTexture(tex);
             textures.Remove(s);
         }

@@ -12,7 +12,9 @@ public readonly record struct SliceBorder(int Left, int Bottom, int Right, int T
 
 /// <summary>
 /// A picture in memory: RGBA bytes, row by row from the top. Hosts turn it into a texture;
-/// the headless engine only needs its size.
+/// the headless engine only needs its size. A sprite that knows how to make its bytes again
+/// may let a host drop them once it holds its own copy (a texture); reading them after that
+/// makes them again.
 /// </summary>
 public sealed class Sprite
 {
@@ -26,7 +28,7 @@ public sealed class Sprite
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba;
+        pixels = rgba;
         PixelsPerUnit = pixelsPerUnit;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         Border = border;
@@ -36,8 +38,52 @@ public sealed class Sprite
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>RGBA, 4 bytes per pixel, top row first.</summary>
-    public byte[] Pixels { get; }
+    private byte[]? pixels;
+    private Func<byte[]>? remake;
+    private readonly object remaking = new();
+
+    /// <summary>RGBA, 4 bytes per pixel, top row first. Made again here if they were dropped.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (Volatile.Read(ref pixels) is { } held) return held;
+            lock (remaking)
+            {
+                if (pixels is { } other) return other;
+                var made = remake!();
+                if (made is null || made.Length != Width * Height * 4)
+                    throw new InvalidOperationException($"{this} was made again with the wrong number of pixels.");
+                Volatile.Write(ref pixels, made);
+                return made;
+            }
+        }
+    }
+
+    /// <summary>True while the bytes are in memory (false once dropped and not read since).</summary>
+    public bool HoldsPixels => Volatile.Read(ref pixels) is not null;
+
+    /// <summary>Says how to make the same bytes again, so a host may drop them with <see cref="DropPixels"/>.</summary>
+    public Sprite CanRemakePixels(Func<byte[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        lock (remaking) remake = make;
+        return this;
+    }
+
+    /// <summary>
+    /// Frees the bytes when they can be made again (a host that uploaded them keeps its own copy);
+    /// false, and nothing dropped, for a sprite that cannot remake them.
+    /// </summary>
+    public bool DropPixels()
+    {
+        lock (remaking)
+        {
+            if (remake is null) return false;
+            Volatile.Write(ref pixels, null);
+            return true;
+        }
+    }
 
     /// <summary>How many pixels make one world unit when drawn by a sprite renderer.</summary>
     public float PixelsPerUnit { get; }

@@ -32,12 +32,14 @@ internal static class ScrollPattern
             Stamp(px, w, h, drop, gx * PixelsPerUnit + PixelsPerUnit / 4, gy * PixelsPerUnit + PixelsPerUnit / 4, 0.5f, 0.13f);
             Stamp(px, w, h, sparkle, gx * PixelsPerUnit + PixelsPerUnit * 3 / 4, gy * PixelsPerUnit + PixelsPerUnit * 3 / 4, 0.4f, 0.18f);
         }
-        return new Sprite("MenuScrollPattern", w, h, px, PixelsPerUnit);
+        return new Sprite("MenuScrollPattern", w, h, px, PixelsPerUnit)
+            .CanRemakePixels(() => Paint(drop, sparkle, unitsWide, unitsHigh).Pixels);
     }
 
     /// <summary>Draws a sprite scaled down around a centre point, at a given opacity, over what is there.</summary>
     private static void Stamp(byte[] dst, int w, int h, Sprite s, int cx, int cy, float scale, float opacity)
     {
+        var texels = s.Pixels;
         var sw = (int)(s.Width * scale);
         var sh = (int)(s.Height * scale);
         for (var y = 0; y < sh; y++)
@@ -55,8 +57,8 @@ internal static class ScrollPattern
             for (var sx = x0; sx < x1 && sx < s.Width; sx++)
             {
                 var i = (sy * s.Width + sx) * 4;
-                var sa = s.Pixels[i + 3] / 255f;
-                r += s.Pixels[i] / 255f * sa; g += s.Pixels[i + 1] / 255f * sa; b += s.Pixels[i + 2] / 255f * sa; a += sa;
+                var sa = texels[i + 3] / 255f;
+                r += texels[i] / 255f * sa; g += texels[i + 1] / 255f * sa; b += texels[i + 2] / 255f * sa; a += sa;
                 n++;
             }
             if (n == 0 || a <= 0) continue;

@@ -63,6 +63,37 @@ public sealed class ArtCacheTests : IDisposable
         Assert.True((w, h) == (Drop.Width, Drop.Height) && rgba.SequenceEqual(fresh), kind);
     }
 
+    [Theory]
+    [InlineData("kept")]
+    [InlineData("deleted")]
+    [InlineData("spoilt")]
+    public void A_sprite_whose_bytes_were_dropped_after_upload_gets_back_what_was_painted(string file)
+    {
+        var fresh = GameArt.Make(Drop).Pixels;
+        Library().Load(Drop.Name); // painted and kept
+        var sprite = Library().Load(Drop.Name)!; // read back
+        Assert.True(sprite.DropPixels());
+        if (file == "deleted") File.Delete(FileOf(Drop.Name));
+        if (file == "spoilt") File.WriteAllBytes(FileOf(Drop.Name), [1, 2, 3]);
+        Assert.Equal(fresh, sprite.Pixels);
+    }
+
+    [Fact]
+    public void Art_painted_without_a_data_folder_and_the_menu_pattern_are_painted_again_the_same()
+    {
+        var library = new SpriteLibrary();
+        GameArt.Register(library);
+        var drop = library.Load(ArtNames.ScrollDrop)!;
+        var sparkle = library.Load(ArtNames.ScrollSparkle)!;
+        var pattern = Jellmire.Scenes.ScrollPattern.Make(drop, sparkle, 3, 2);
+        var first = (Drop: (byte[])drop.Pixels.Clone(), Pattern: (byte[])pattern.Pixels.Clone());
+
+        // The pattern is made again from its pieces, whose own bytes are gone too.
+        Assert.True(drop.DropPixels() && sparkle.DropPixels() && pattern.DropPixels());
+        Assert.Equal(first.Pattern, pattern.Pixels);
+        Assert.Equal(first.Drop, drop.Pixels);
+    }
+
     [Fact]
     public void Art_kept_by_another_build_is_cleared_when_this_build_keeps_its_own()
     {

@@ -34,10 +34,14 @@ public sealed class ArtCache
     public Sprite Make(ArtEntry e)
     {
         var path = Path.Combine(folder, e.Name + ".png");
-        if (TryRead(path, e) is { } kept) return kept;
-        var sprite = GameArt.Make(e);
-        Keep(path, sprite);
-        return sprite;
+        var sprite = TryRead(path, e);
+        if (sprite is null)
+        {
+            sprite = GameArt.Make(e);
+            Keep(path, sprite);
+        }
+        // Once uploaded its bytes may go: read back from the file when needed again, else painted.
+        return sprite.CanRemakePixels(() => (TryRead(path, e) ?? GameArt.Make(e)).Pixels);
     }
 
     private static Sprite? TryRead(string path, ArtEntry e)

@@ -44,7 +44,8 @@ public static class GameArt
         var canvas = e.Paint();
         if (canvas.Width != e.Width || canvas.Height != e.Height)
             throw new InvalidOperationException($"Sprite '{e.Name}' was painted {canvas.Width}x{canvas.Height}, not {e.Width}x{e.Height}.");
-        return canvas.ToSprite(e.Name, e.PixelsPerUnit, e.Pivot, e.Border);
+        // Painting again gives the same bytes, so a host may drop them after uploading.
+        return canvas.ToSprite(e.Name, e.PixelsPerUnit, e.Pivot, e.Border).CanRemakePixels(() => Make(e).Pixels);
     }
 
     private static IReadOnlyList<ArtEntry> BuildCatalog()
