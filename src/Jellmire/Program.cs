@@ -48,15 +48,20 @@ public static class Program
                 host.AddShutdownHook(engine.Settings.Save);
                 // Art and music are made on their own thread from here on.
                 GameSetup.RegisterArt(engine, dataFolder);
-                GameSetup.WarmUp(engine);
+                var art = GameSetup.WarmUp(engine);
                 backend = new BackendClient(engine.MainThread, engine.Log, new BackendSettings
                 {
                     DatabasePath = Path.Combine(dataFolder, "backend.db"),
                 });
                 GameSetup.Configure(engine, backend, dataFolder, artRegistered: true);
                 engine.LoadSceneNow(0);
-                // While the splash shows, the menu is built once for practice (see RehearseMenu).
-                new Thread(() => GameSetup.RehearseMenu(engine)) { IsBackground = true, Name = "Menu rehearsal", Priority = ThreadPriority.BelowNormal }.Start();
+                // While the splash shows, the menu is built once for practice (see RehearseMenu),
+                // after its pictures are made, so the two do not both hold memory at once.
+                new Thread(() =>
+                {
+                    art.Join();
+                    GameSetup.RehearseMenu(engine);
+                }) { IsBackground = true, Name = "Menu rehearsal", Priority = ThreadPriority.BelowNormal }.Start();
             });
         }
         finally { backend?.Dispose(); }
