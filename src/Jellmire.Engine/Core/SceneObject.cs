@@ -27,6 +27,8 @@ public sealed class SceneObject : LiveRef
     // 2D bodies and shapes on this object and under it: the physics hears of moves only where they matter.
     internal int physicsBelow;
     internal bool moveQueued;
+    // The first 2D body on this object, so a moved body is found without walking the components.
+    internal Body2D? body2D;
     internal bool scaleMoved;
 
     internal SceneObject(Engine engine, string name, bool template)
@@ -353,6 +355,7 @@ public sealed class SceneObject : LiveRef
         c.Owner = this;
         components.Add(c);
         if (c is Body2D or Shape2D) AddPhysicsCount(1);
+        if (c is Body2D b) body2D ??= b;
         c.OnAttachedInternal();
         Engine.OnComponentAdded(c);
         return c;
@@ -361,6 +364,12 @@ public sealed class SceneObject : LiveRef
     internal void RemoveComponentInternal(Component c)
     {
         if (components.Remove(c) && c is Body2D or Shape2D) AddPhysicsCount(-1);
+        if (ReferenceEquals(body2D, c))
+        {
+            body2D = null;
+            foreach (var other in components)
+                if (other is Body2D b) { body2D = b; break; }
+        }
     }
 
     /// <summary>The first component of type T on this object, or null.</summary>
