@@ -62,8 +62,9 @@ public sealed class SceneObject : LiveRef
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and under active parents all the way up.</summary>
-    public bool ActiveInHierarchy => !destroyed && ActiveUp();
+    public bool ActiveInHierarchy => !destroyed && (activeStamp == Engine.hierarchyVersion ? activeCached : ActiveUp());
 
+    // Outside the property, which every step reads for every component: the remembered answer needs no call.
     private bool ActiveUp()
     {
         var version = Engine.hierarchyVersion;
