@@ -27,6 +27,8 @@ public sealed class SceneObject : LiveRef
     // 2D bodies and shapes on this object and under it: the physics hears of moves only where they matter.
     internal int physicsBelow;
     internal bool moveQueued;
+    // The first 2D body on this object, so a moved body is found without walking the components.
+    internal Body2D? body2D;
     internal bool scaleMoved;
 
     internal SceneObject(Engine engine, string name, bool template)
@@ -60,8 +62,9 @@ public sealed class SceneObject : LiveRef
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and under active parents all the way up.</summary>
-    public bool ActiveInHierarchy => !destroyed && ActiveUp();
+    public bool ActiveInHierarchy => !destroyed && (activeStamp == Engine.hierarchyVersion ? activeCached : ActiveUp());
 
+    // Outside the property, which every step reads for every component: the remembered answer needs no call.
     private bool ActiveUp()
     {
         var version = Engine.hierarchyVersion;
@@ -353,6 +356,7 @@ public sealed class SceneObject : LiveRef
         c.Owner = this;
         components.Add(c);
         if (c is Body2D or Shape2D) AddPhysicsCount(1);
+        if (c is Body2D b) body2D ??= b;
         c.OnAttachedInternal();
         Engine.OnComponentAdded(c);
         return c;
@@ -361,6 +365,12 @@ public sealed class SceneObject : LiveRef
     internal void RemoveComponentInternal(Component c)
     {
         if (components.Remove(c) && c is Body2D or Shape2D) AddPhysicsCount(-1);
+        if (ReferenceEquals(body2D, c))
+        {
+            body2D = null;
+            foreach (var other in components)
+                if (other is Body2D b) { body2D = b; break; }
+        }
     }
 
     /// <summary>The first component of type T on this object, or null.</summary>

@@ -31,6 +31,12 @@ public sealed class Body2D : Component
     // Bookkeeping of the world; never scene data, so copies start clean.
     internal AetherBody? aether;
     internal readonly List<Shape2D> hosted = [];
+    // Hosted shapes on this body's own object (not below it).
+    internal int hostedHere;
+    // The simulated body may carry a velocity; a kinematic body without one stands still in a step.
+    internal bool mayDrift;
+    // In the world's list of bodies a step looks at.
+    internal bool listedLively;
     internal Vector2 syncedPosition;
     internal Quaternion syncedRotation;
     internal Vector2 velocityWhileOut;
@@ -103,7 +109,11 @@ public sealed class Body2D : Component
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
                 throw new ArgumentOutOfRangeException(nameof(value), "A velocity must be finite.");
             if (aether is null) velocityWhileOut = value;
-            else aether.LinearVelocity = Convert2D.To(value);
+            else
+            {
+                aether.LinearVelocity = Convert2D.To(value);
+                NoteVelocity();
+            }
         }
     }
 
@@ -130,7 +140,11 @@ public sealed class Body2D : Component
             throw new ArgumentOutOfRangeException(nameof(impulse), "An impulse must be finite.");
         if (kind != BodyKind2D.Dynamic) return;
         if (aether is null) velocityWhileOut += impulse / EffectiveMass;
-        else aether.ApplyLinearImpulse(Convert2D.To(impulse));
+        else
+        {
+            aether.ApplyLinearImpulse(Convert2D.To(impulse));
+            NoteVelocity();
+        }
     }
 
     /// <summary>
@@ -142,6 +156,13 @@ public sealed class Body2D : Component
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
             throw new ArgumentOutOfRangeException(nameof(position), "A position must be finite.");
         pendingMove = position;
+        Owner?.Engine.World2D.NoteLively(this);
+    }
+
+    internal void NoteVelocity()
+    {
+        mayDrift = aether is { } a && (a.LinearVelocity != default || a.AngularVelocity != 0f);
+        if (mayDrift) Owner.Engine.World2D.NoteLively(this);
     }
 
     internal float EffectiveMass => mass > 0f && float.IsFinite(mass) ? mass : 1f;

@@ -39,6 +39,13 @@ public sealed class PhysicsWorld2D : IEngineSystem
     // Objects code moved since the last sync, and bodies whose mass wants setting again.
     private readonly List<SceneObject> moved = [];
     private readonly List<Body2D> massDue = [];
+    // Bodies the moved queue sends to new places, applied in one run (see NoteFollow).
+    private readonly List<Follow> follows = [];
+    // Bodies the step looks at (see ListLively), listed again when one may have joined.
+    private readonly List<Body2D> lively = [];
+    private bool livelyStale = true;
+    // Bodies this step may move (dynamic, drifting or moved through the solver): only they are read back.
+    private readonly List<Body2D> steppedBodies = [];
     // Bodies and shapes that came since the last sync, and shapes whose body went (they may need another).
     private readonly List<Component> added = [];
     private readonly List<Shape2D> orphans = [];
@@ -146,6 +153,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         {
             case Body2D b:
                 bodies.Remove(b);
+                if (b.listedLively) livelyStale = true;
                 orphans.AddRange(b.hosted);
                 WhenUnlocked(() => TakeOut(b));
                 break;
@@ -377,9 +385,58 @@ public sealed class PhysicsWorld2D : IEngineSystem
             o.moveQueued = false;
             var scaled = o.scaleMoved;
             o.scaleMoved = false;
-            if (!o.destroyed) SyncMovedObject(o, isMovedOne: true, scaled);
+            if (o.destroyed) continue;
+            // Most moved things are one body with its own shapes: only the body follows, nothing else is looked at.
+            if (!scaled && o.body2D is { aether: { } body } b && o.physicsBelow == 1 + b.hostedHere)
+            {
+                NoteFollow(b, body);
+                continue;
+            }
+            ApplyFollows(); // in queue order: the simulation sees the same moves as one at a time
+            SyncMovedObject(o, isMovedOne: true, scaled);
         }
+        ApplyFollows();
         moved.RemoveRange(0, n);
+    }
+
+    /// <summary>
+    /// A moved body's new place, noted from the scene side only; the simulated bodies are moved
+    /// afterwards in one run, so the scene's objects and the simulation's are not read by turns.
+    /// </summary>
+    private void NoteFollow(Body2D b, AetherBody body)
+    {
+        var p3 = b.Owner.Position;
+        var p = new Vector2(p3.X, p3.Y);
+        var rotation = b.Owner.Rotation;
+        if (p == b.syncedPosition && rotation == b.syncedRotation) return;
+        // Most moved things only slide; their angle then stands as it was (the simulated one, which
+        // every sync and step leaves in simulatedAngle).
+        var angle = rotation == b.syncedRotation ? b.simulatedAngle : VectorMath.ZDegrees(rotation) * VectorMath.DegToRad;
+        var at = Convert2D.To(p);
+        b.syncedPosition = p;
+        b.syncedRotation = rotation;
+        b.simulatedAt = at;
+        b.simulatedAngle = angle;
+        follows.Add(new Follow(body, at, angle));
+    }
+
+    private void ApplyFollows()
+    {
+        var due = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(follows);
+        for (var i = 0; i < due.Length; i++)
+        {
+            ref var f = ref due[i];
+            f.Body.SetTransformIgnoreContacts(ref f.At, f.Angle);
+        }
+        if (due.Length > 0) contactsDue = due[^1].Body;
+        follows.Clear();
+    }
+
+    private struct Follow(AetherBody body, AVector2 at, float angle)
+    {
+        public readonly AetherBody Body = body;
+        public AVector2 At = at;
+        public readonly float Angle = angle;
     }
 
     private void SyncMovedObject(SceneObject o, bool isMovedOne, bool scaled)
@@ -434,6 +491,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         b.applied = default;
         ApplySettings(b, force: true);
         body.LinearVelocity = Convert2D.To(b.velocityWhileOut);
+        b.NoteVelocity();
         b.syncedPosition = new Vector2(p.X, p.Y);
         b.syncedRotation = b.Owner.Rotation;
         MassDue(b);
@@ -450,6 +508,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
             s.host = null;
         }
         b.hosted.Clear();
+        b.hostedHere = 0;
         world.Remove(b.aether);
         b.aether = null;
         b.moving = false;
@@ -466,6 +525,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
         body.IsBullet = b.Continuous;
         body.LinearDamping = float.IsFinite(b.LinearDamping) ? MathF.Max(0f, b.LinearDamping) : 0f;
         b.applied = wanted;
+        b.NoteVelocity(); // a body turned kinematic keeps the velocity it had
+        NoteLively(b);
         MassDue(b);
     }
 
@@ -573,6 +634,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         {
             host.aether!.Add(fixture);
             host.hosted.Add(s);
+            if (ReferenceEquals(host.Owner, s.Owner)) host.hostedHere++;
             MassDue(host);
         }
         ApplyLayer(fixture, s.Owner.Layer);
@@ -603,7 +665,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
         else if (s.host is { aether: { } hostBody } host)
         {
             hostBody.Remove(s.fixture);
-            host.hosted.Remove(s);
+            if (host.hosted.Remove(s) && ReferenceEquals(host.Owner, s.Owner)) host.hostedHere--;
             MassDue(host);
         }
         s.fixture = null;
@@ -667,8 +729,12 @@ public sealed class PhysicsWorld2D : IEngineSystem
 
     private void Prepare(float step)
     {
-        foreach (var b in bodies)
+        if (livelyStale) ListLively();
+        var mayMove = steppedBodies;
+        mayMove.Clear();
+        for (var i = 0; i < lively.Count; i++)
         {
+            var b = lively[i];
             if (b.aether is not { } body) continue;
             if (b.pendingMove is { } target)
             {
@@ -684,28 +750,69 @@ public sealed class PhysicsWorld2D : IEngineSystem
                 b.velocityBeforeMove = Convert2D.From(body.LinearVelocity);
                 b.moving = true;
                 body.LinearVelocity = Convert2D.To((target - Convert2D.From(body.Position)) / step);
+                mayMove.Add(b);
                 continue;
             }
-            // The body's own fields first: a floating body need not be looked at in the simulation at all.
-            if (b.GravityScale != 0f && float.IsFinite(b.GravityScale) && body.BodyType == BodyType.Dynamic)
-                body.ApplyForce(Convert2D.To(Gravity * b.GravityScale * body.Mass));
+            // The body's own fields first (sync has just applied its kind): a floating or still body
+            // need not be looked at in the simulation at all.
+            switch (b.applied.Kind)
+            {
+                case BodyKind2D.Dynamic:
+                    if (b.GravityScale != 0f && float.IsFinite(b.GravityScale))
+                        body.ApplyForce(Convert2D.To(Gravity * b.GravityScale * body.Mass));
+                    mayMove.Add(b);
+                    break;
+                case BodyKind2D.Kinematic when b.mayDrift:
+                    mayMove.Add(b);
+                    break;
+            }
         }
     }
 
+    /// <summary>
+    /// The bodies a step has anything to do with, in body order: dynamic ones, kinematic ones with
+    /// a velocity, and those with a move pending. Still kinematic and static bodies are left out.
+    /// </summary>
+    private void ListLively()
+    {
+        livelyStale = false;
+        lively.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.listedLively = b.aether is not null
+                && (b.pendingMove is not null || b.applied.Kind == BodyKind2D.Dynamic || (b.applied.Kind == BodyKind2D.Kinematic && b.mayDrift));
+            if (b.listedLively) lively.Add(b);
+        }
+    }
+
+    /// <summary>A body may have work in the next step (a move, a velocity, a new kind): list it if it is not.</summary>
+    internal void NoteLively(Body2D b)
+    {
+        if (!b.listedLively) livelyStale = true;
+    }
+
+    /// <summary>
+    /// Reads back what the step moved. Only bodies the step can move are looked at: a still
+    /// kinematic body (a walker that code alone moves) is already where its object is.
+    /// </summary>
     private void Settle()
     {
-        foreach (var b in bodies)
+        var mayMove = steppedBodies;
+        for (var i = 0; i < mayMove.Count; i++)
         {
+            var b = mayMove[i];
             if (b.aether is not { } body) continue;
             if (b.moving)
             {
                 b.moving = false;
                 body.LinearVelocity = Convert2D.To(b.velocityBeforeMove);
+                b.NoteVelocity();
             }
-            // Only what the step moved: a body that code alone moves (a kinematic walker) is already where its object is.
             if (body.BodyType != BodyType.Static && (body.Position != b.simulatedAt || body.Rotation != b.simulatedAngle))
                 WriteBack(b);
         }
+        mayMove.Clear();
     }
 
     private static void WriteBack(Body2D b)
