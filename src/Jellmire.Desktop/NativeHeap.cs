@@ -3,21 +3,29 @@ using System.Runtime.InteropServices;
 namespace Jellmire.Desktop;
 
 /// <summary>
-/// Keeps the C heap to a couple of arenas. By default every thread that allocates while another
-/// holds the heap gets an arena of its own (up to eight per core), and the software renderer's
-/// many threads each keep one mostly empty. The game allocates little natively, so sharing costs
-/// nothing noticeable and saves several megabytes.
+/// Keeps the C heap small. By default every thread that allocates while another holds the heap
+/// gets an arena of its own (up to eight per core), and the software renderer's many threads each
+/// keep one mostly empty; two are shared instead, which costs nothing noticeable here. And a big
+/// block (a font atlas, a picture on its way to a texture) always gets pages of its own, which go
+/// back to the system the moment it is freed: by default the heap raises that size after the
+/// first such block is freed, and later big blocks stay in the heap after they are gone.
 /// </summary>
 public static class NativeHeap
 {
-    private const int ArenaMax = -8; // the C library's option number for the arena cap
+    // The C library's option numbers.
+    private const int ArenaMax = -8, MmapThreshold = -3;
     public const int Arenas = 2;
+    public const int OwnPagesFrom = 1 << 20;
 
-    /// <summary>Caps the arenas; to be called first thing, before the window and the fonts start their threads.</summary>
-    public static void CapArenas()
+    /// <summary>To be called first thing, before the window and the fonts start their threads.</summary>
+    public static void SetUp()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { _ = SetOption(ArenaMax, Arenas); }
+        try
+        {
+            _ = SetOption(ArenaMax, Arenas);
+            _ = SetOption(MmapThreshold, OwnPagesFrom);
+        }
         catch (DllNotFoundException) { } // not the GNU C library: its own heap rules hold
         catch (EntryPointNotFoundException) { }
     }

@@ -7,5 +7,5 @@ internal static class StartFirst
 {
     // Before Main: the C heap's arena cap only holds for threads started after it.
     [ModuleInitializer]
-    internal static void Run() => NativeHeap.CapArenas();
+    internal static void Run() => NativeHeap.SetUp();
 }
