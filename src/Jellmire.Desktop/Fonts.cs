@@ -58,30 +58,32 @@ internal sealed unsafe class FontSet : IDisposable
         UsesBuiltIn = !regular.Exists;
         // One thread draws them in this order; each is taken when it is done. (Plain loops: the
         // query form cost milliseconds of compiling on the way to the window.)
-        var faces = new List<Face>(Ahead.Length);
-        var indices = new List<int>(Ahead.Length);
-        var done = new List<TaskCompletionSource<Glyphs?>>(Ahead.Length);
+        var order = new List<AheadSize>(Ahead.Length);
         foreach (var (isBold, size) in Ahead)
         {
             var face = isBold ? bold : regular;
             if (!face.Exists) continue;
-            var index = Array.IndexOf(Sizes, size);
-            var promise = new TaskCompletionSource<Glyphs?>();
-            face.Ahead[index] = promise.Task;
-            faces.Add(face);
-            indices.Add(index);
-            done.Add(promise);
+            var next = new AheadSize(face, Array.IndexOf(Sizes, size));
+            face.Ahead[next.Index] = next.Done.Task;
+            order.Add(next);
         }
-        if (faces.Count == 0) return;
+        if (order.Count == 0) return;
         new Thread(() =>
         {
-            for (var i = 0; i < faces.Count; i++)
+            foreach (var a in order)
             {
-                if (closing) { done[i].SetResult(null); continue; } // a quit does not wait for sizes nobody will see
-                try { done[i].SetResult(Rasterize(faces[i].Path, Sizes[indices[i]])); }
-                catch (Exception ex) { done[i].SetException(ex); }
+                if (closing) { a.Done.SetResult(null); continue; } // a quit does not wait for sizes nobody will see
+                try { a.Done.SetResult(Rasterize(a.Face.Path, Sizes[a.Index])); }
+                catch (Exception ex) { a.Done.SetException(ex); }
             }
         }) { IsBackground = true, Name = "Font glyphs ahead of need" }.Start();
+    }
+
+    private sealed class AheadSize(Face face, int index)
+    {
+        public readonly Face Face = face;
+        public readonly int Index = index;
+        public readonly TaskCompletionSource<Glyphs?> Done = new();
     }
 
     // Drawn ahead, before the window is up: the size every text is measured with, then the sizes
@@ -281,14 +283,15 @@ internal sealed unsafe class GlyphWidths
         var fallback = -1;
         for (var i = 0; i < count; i++)
         {
-            var w = info[i].AdvanceX > 0 ? info[i].AdvanceX : recs[i].Width + info[i].OffsetX;
-            widths.TryAdd(info[i].Value, w);
+            widths.TryAdd(info[i].Value, WidthOf(info, recs, i));
             if (info[i].Value == '?' && fallback < 0) fallback = i;
         }
         // A character the font lacks is drawn, and measured, as its question mark.
-        var f = fallback >= 0 ? fallback : 0;
-        missing = count == 0 ? 0 : info[f].AdvanceX > 0 ? info[f].AdvanceX : recs[f].Width + info[f].OffsetX;
+        missing = count == 0 ? 0 : WidthOf(info, recs, fallback >= 0 ? fallback : 0);
     }
+
+    private static float WidthOf(GlyphInfo* info, Rectangle* recs, int i) =>
+        info[i].AdvanceX > 0 ? info[i].AdvanceX : recs[i].Width + info[i].OffsetX;
 
     public float Width(string text, float fontSize, float spacing)
     {
