@@ -76,16 +76,23 @@ public static class WindowRun
 
     /// <summary>
     /// Runs a .NET program on the display with software GL; kills it when it overruns. The game's
-    /// data goes to <paramref name="dataFolder"/> (a shared test folder when null).
+    /// data goes to <paramref name="dataFolder"/>, or to a fresh folder of this run's own that is
+    /// removed afterwards (so two checkouts testing at once never share one).
     /// </summary>
     public static Result RunDotnet(string dll, IEnumerable<string> args, TimeSpan timeout, string? dataFolder = null)
     {
+        if (dataFolder is null)
+        {
+            var own = Directory.CreateTempSubdirectory("jellmire-window-data-");
+            try { return RunDotnet(dll, args, timeout, own.FullName); }
+            finally { try { own.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
+        }
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display();
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        psi.Environment["JELLMIRE_DATA_DIR"] = dataFolder ?? Path.Combine(Path.GetTempPath(), "jellmire-window-test-data");
+        psi.Environment["JELLMIRE_DATA_DIR"] = dataFolder;
         var output = new StringBuilder();
         using var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
