@@ -1,5 +1,4 @@
 using Jellmire.Backend.Embedded;
-using Jellmire.Engine;
 
 namespace Jellmire.Backend;
 

@@ -1,4 +1,3 @@
-using Jellmire.Engine;
 
 namespace Jellmire.Backend;
 

@@ -24,7 +24,7 @@ public sealed class RecoveryMailTests : IDisposable
         Assert.Contains("Slimy", mail.Body);
         Assert.DoesNotContain("Secret-Pass-42", mail.Body);
 
-        var line = Assert.Single(b.Log.Lines(Jellmire.Engine.LogLevel.Info), l => l.Contains("outbox"));
+        var line = Assert.Single(b.Log.Lines(LogLevel.Info), l => l.Contains("outbox"));
         Assert.Contains(id, line);
         foreach (var text in b.Log.Lines())
         {
