@@ -42,6 +42,18 @@ public enum BackendErrorCode
     InvalidCustomId = 1018,
     BalanceLimitExceeded = 1019,
     TooManyDataKeys = 1020,
+
+    /// <summary>The item bought is already in the player's record; nothing was charged.</summary>
+    ItemAlreadyOwned = 1021,
+
+    /// <summary>A key changed since the writer read it; nothing was written. Read again and retry.</summary>
+    DataVersionConflict = 1022,
+
+    /// <summary>A currency add is larger than one add may be, or past the player's hourly total.</summary>
+    CurrencyAddLimitExceeded = 1023,
+
+    /// <summary>Too many requests of this kind from this address or for this account; wait and retry.</summary>
+    TooManyRequests = 1024,
 }
 
 /// <summary>Error details: a field or topic to the problems found with it, printed as "key: v1, v2; key2: v3".</summary>

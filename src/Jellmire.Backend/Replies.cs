@@ -44,6 +44,9 @@ public sealed class UserDataEntry
     public string? Value { get; init; }
 
     public DateTime? LastUpdated { get; init; }
+
+    /// <summary>1 after the first write of the key, one more on each later write.</summary>
+    public long Version { get; init; }
 }
 
 public sealed class UserDataReply : IReplyWithMap
@@ -96,5 +99,9 @@ public sealed class FriendsListReply : IReplyWithMap
 }
 
 public sealed class RecoveryMailReply
+{
+}
+
+public sealed class SignOutReply
 {
 }

@@ -71,7 +71,17 @@ public sealed class UserDataWriteRequest
 {
     public Dictionary<string, string?>? Data { get; set; }
 
-    internal UserDataWriteRequest Copy() => new() { Data = Data is null ? null : new Dictionary<string, string?>(Data, Data.Comparer) };
+    /// <summary>
+    /// For each key listed, the version the writer read (0: the key must not exist yet). When any
+    /// differs from the stored one, nothing is written and the write fails with `DataVersionConflict`.
+    /// </summary>
+    public Dictionary<string, long>? ExpectedVersions { get; set; }
+
+    internal UserDataWriteRequest Copy() => new()
+    {
+        Data = Data is null ? null : new Dictionary<string, string?>(Data, Data.Comparer),
+        ExpectedVersions = ExpectedVersions is null ? null : new Dictionary<string, long>(ExpectedVersions, ExpectedVersions.Comparer),
+    };
 }
 
 /// <summary>The signed-in player's currency balances (`GetUserInventory`).</summary>
@@ -89,7 +99,19 @@ public sealed class CurrencyChangeRequest
     /// <summary>How much to add or subtract; 0 or more.</summary>
     public int Amount { get; set; }
 
-    internal CurrencyChangeRequest Copy() => new() { VirtualCurrency = VirtualCurrency, Amount = Amount };
+    /// <summary>For a purchase: the data key of the record the item joins (e.g. "SlimeInventory").</summary>
+    public string? PurchaseKey { get; set; }
+
+    /// <summary>For a purchase: the item bought; with it set, a subtract charges and records the item in one step.</summary>
+    public string? PurchaseItem { get; set; }
+
+    /// <summary>For a purchase: a random id made per Buy press, so a retry is answered without charging twice.</summary>
+    public string? PurchaseId { get; set; }
+
+    internal CurrencyChangeRequest Copy() => new()
+    {
+        VirtualCurrency = VirtualCurrency, Amount = Amount, PurchaseKey = PurchaseKey, PurchaseItem = PurchaseItem, PurchaseId = PurchaseId,
+    };
 }
 
 /// <summary>Adds a player to the signed-in player's friends (`AddFriend`), one way.</summary>

@@ -18,7 +18,7 @@ public sealed class RecoveryMailTests : IDisposable
 
         Assert.True(Ask("SLIMY@example.com", b.Client.TitleId).Succeeded);
 
-        var mail = Assert.Single(b.Service.ReadOutbox());
+        var mail = Assert.Single(b.Sqlite.ReadOutbox());
         Assert.Equal("SLIMY@example.com", mail.To);
         Assert.Contains(id, mail.Body);
         Assert.Contains("Slimy", mail.Body);
@@ -52,7 +52,7 @@ public sealed class RecoveryMailTests : IDisposable
     {
         b.Register("Slimy", "slimy@example.com");
         Assert.Equal(expected, Ask(email, title).Error!.Error);
-        Assert.Empty(b.Service.ReadOutbox());
+        Assert.Empty(b.Sqlite.ReadOutbox());
     }
 
     [Fact]
@@ -64,12 +64,12 @@ public sealed class RecoveryMailTests : IDisposable
 
         var unknown = Ask("nobody@example.com", b.Client.TitleId);
         Assert.True(unknown.Succeeded);
-        Assert.Empty(b.Service.ReadOutbox());
+        Assert.Empty(b.Sqlite.ReadOutbox());
         Assert.DoesNotContain(b.Log.Lines(), l => l.Contains("outbox"));
 
         var known = Ask("slimy@example.com", b.Client.TitleId);
         Assert.True(known.Succeeded);
         Assert.Equal(unknown.Reply is null, known.Reply is null);
-        Assert.Equal("slimy@example.com", Assert.Single(b.Service.ReadOutbox()).To);
+        Assert.Equal("slimy@example.com", Assert.Single(b.Sqlite.ReadOutbox()).To);
     }
 }

@@ -111,7 +111,7 @@ public sealed class UserDataTests : IDisposable
         b.Ok<SignInReply>((ok, err) => b.Client.LoginWithCustomID(new DeviceSignInRequest { CustomId = "dev-1", CreateAccount = true }, ok, err));
         var device = b.Client.SignedInPlayerId!;
         var oldTicket = b.Client.SessionTicketForTests!;
-        b.Service.Dispose();
+        b.Sqlite.Dispose();
 
         using var restarted = b.OpenService();
         Assert.Equal(BackendErrorCode.NotAuthenticated, restarted.GetUserData(oldTicket, new UserDataRequest()).Error!.Error);
