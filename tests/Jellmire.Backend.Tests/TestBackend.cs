@@ -22,6 +22,7 @@ public sealed class TestBackend : IDisposable
     private readonly List<IDisposable> owned = [];
 
     private readonly PostgresServers? servers;
+    private string? database;
 
     public TestBackend(BackendSettings? settings = null, string? folder = null, PostgresServers? servers = null)
     {
@@ -59,6 +60,19 @@ public sealed class TestBackend : IDisposable
     /// <summary>The embedded service, for checks that look into its file.</summary>
     public SqliteBackendService Sqlite => Service as SqliteBackendService ?? throw new InvalidOperationException("This backend runs on the shared server.");
 
+    /// <summary>Accounts in the store, counted in its database.</summary>
+    public long CountPlayers()
+    {
+        if (database is { } pg)
+        {
+            using var source = Npgsql.NpgsqlDataSource.Create(pg);
+            using var cmd = source.CreateCommand("SELECT COUNT(*) FROM players;");
+            return (long)cmd.ExecuteScalar()!;
+        }
+        using var c = Db.Open(DatabasePath);
+        return Db.Scalar<long>(c, "SELECT COUNT(*) FROM players;");
+    }
+
     /// <summary>Another backend on the same kind of store, with its own settings.</summary>
     public TestBackend With(BackendSettings settings) => new(settings, null, servers);
 
@@ -68,6 +82,7 @@ public sealed class TestBackend : IDisposable
         var (http, server) = servers.Start(Settings);
         owned.Add(server);
         owned.Add(http);
+        database = server.ConnectionString;
         return http;
     }
 

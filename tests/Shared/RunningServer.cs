@@ -13,12 +13,15 @@ public sealed class RunningServer : IDisposable
 
     public RunningServer(string connectionString, IReadOnlyDictionary<string, string?>? settings = null)
     {
+        ConnectionString = connectionString;
         var args = new List<string> { "--Urls=http://127.0.0.1:0", "--ConnectionStrings:Jellmire=" + connectionString, "--Logging:LogLevel:Default=Warning" };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) args.Add($"--{key}={value}");
         app = ServerApp.Build([.. args]);
         app.StartAsync().GetAwaiter().GetResult();
         Address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
     }
+
+    public string ConnectionString { get; }
 
     /// <summary>For example "http://127.0.0.1:40123".</summary>
     public string Address { get; }
