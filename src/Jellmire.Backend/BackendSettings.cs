@@ -39,6 +39,9 @@ public sealed class BackendSettings
     /// <summary>The environment variable that names the shared server when neither the command line nor settings.json does.</summary>
     public const string ServerVariable = "JELLMIRE_SERVER";
 
+    /// <summary>The settings.json string (under "strings") that names the shared server.</summary>
+    public const string ServerSettingKey = "ServerAddress";
+
     /// <summary>The server to use: the command line's, else the environment's, else the stored setting's; null for none.</summary>
     public static string? ChooseServer(string? fromCommandLine, string? fromSettings)
     {

@@ -5,6 +5,7 @@ using Jellmire.Backend.Http;
 using Jellmire.Server.Store;
 using Microsoft.AspNetCore.HttpLogging;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Npgsql;
 
 namespace Jellmire.Server;
@@ -33,7 +34,7 @@ public static class ServerApp
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(connection));
         builder.Services.AddSingleton(storeOptions);
         builder.Services.AddSingleton(serverOptions);
-        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.TryAddSingleton(TimeProvider.System); // tests put their own clock first
         builder.Services.AddSingleton(sp => new PostgresBackendService(sp.GetRequiredService<NpgsqlDataSource>(), storeOptions,
             sp.GetRequiredService<TimeProvider>(), text => sp.GetRequiredService<ILogger<PostgresBackendService>>().LogInformation("{Text}", text)));
         builder.Services.AddSingleton(new NameLimiter(serverOptions.SignInsPerMinutePerName));

@@ -16,6 +16,7 @@ public static class Program
             Console.WriteLine("  (no arguments)        play");
             Console.WriteLine("  --size WIDTHxHEIGHT   window size (default 1280x720)");
             Console.WriteLine("  --script FILE         run a step file instead of reading input (tests)");
+            Console.WriteLine("  --server URL          play on a shared server (http:// or https://) instead of this machine's backend");
             Console.WriteLine("  --dump-art DIR        write every sprite as a PNG, plus a contact sheet");
             return 0;
         }
@@ -25,7 +26,12 @@ public static class Program
     private static int Play(string[] args)
     {
         DesktopOptions options;
-        try { options = DesktopOptions.FromArgs(args); }
+        string? server;
+        try
+        {
+            options = DesktopOptions.FromArgs(args);
+            server = ServerArgument(args);
+        }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine(ex.Message);
@@ -52,6 +58,7 @@ public static class Program
                 backend = new BackendClient(engine.MainThread, engine.Log, new BackendSettings
                 {
                     DatabasePath = Path.Combine(dataFolder, "backend.db"),
+                    ServerAddress = BackendSettings.ChooseServer(server, engine.Settings.GetString(BackendSettings.ServerSettingKey)),
                 });
                 GameSetup.Configure(engine, backend, dataFolder, artRegistered: true);
                 engine.LoadSceneNow(0);
@@ -65,6 +72,16 @@ public static class Program
             });
         }
         finally { backend?.Dispose(); }
+    }
+
+    /// <summary>The address after "--server", or null when it is not given.</summary>
+    private static string? ServerArgument(string[] args)
+    {
+        var i = Array.IndexOf(args, "--server");
+        if (i < 0) return null;
+        if (i + 1 >= args.Length || !Uri.TryCreate(args[i + 1], UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+            throw new ArgumentException("--server wants an http:// or https:// address, for example --server http://192.168.1.20:5080");
+        return args[i + 1];
     }
 
     // Writes the whole art set to a folder, for looking at it outside the game.

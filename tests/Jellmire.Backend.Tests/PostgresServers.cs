@@ -2,6 +2,7 @@ using System.Globalization;
 using Jellmire.Backend.Http;
 using Jellmire.Server.Store;
 using Jellmire.TestSupport;
+using Microsoft.AspNetCore.Builder;
 using Npgsql;
 
 namespace Jellmire.Backend.Tests;
@@ -20,7 +21,8 @@ public sealed class PostgresServers : IDisposable
         Cluster = new PostgresCluster();
         using (var template = NpgsqlDataSource.Create(Cluster.ConnectionString(Template))) SchemaMigrator.Apply(template);
         NpgsqlConnection.ClearAllPools();
-        admin = NpgsqlDataSource.Create(Cluster.ConnectionString("postgres"));
+        // Unpooled: a test that restarts the cluster leaves no dead connection behind for the next.
+        admin = NpgsqlDataSource.Create(Cluster.ConnectionString("postgres") + ";Pooling=false");
     }
 
     public PostgresCluster Cluster { get; }
@@ -38,7 +40,8 @@ public sealed class PostgresServers : IDisposable
     /// A server on a fresh database with the client settings' title, rounds and balances. Limits that
     /// the embedded service does not have are opened wide unless <paramref name="extra"/> sets them.
     /// </summary>
-    public (HttpBackendService Service, RunningServer Server) Start(BackendSettings settings, IReadOnlyDictionary<string, string?>? extra = null)
+    public (HttpBackendService Service, RunningServer Server) Start(BackendSettings settings, IReadOnlyDictionary<string, string?>? extra = null,
+        string? database = null, Action<WebApplicationBuilder>? adjust = null)
     {
         var config = new Dictionary<string, string?>
         {
@@ -52,7 +55,7 @@ public sealed class PostgresServers : IDisposable
         foreach (var (code, amount) in settings.StartingBalances)
             config["Jellmire:StartingBalances:" + code] = amount.ToString(CultureInfo.InvariantCulture);
         foreach (var (k, v) in extra ?? new Dictionary<string, string?>()) config[k] = v;
-        var server = new RunningServer(NewDatabase(), config);
+        var server = new RunningServer(database ?? NewDatabase(), config, adjust);
         return (new HttpBackendService(server.Address), server);
     }
 

@@ -10,9 +10,6 @@ namespace Jellmire.TestSupport;
 /// </summary>
 public sealed class PostgresCluster : IDisposable
 {
-    private static readonly string[] BinFolders =
-        [Environment.GetEnvironmentVariable("JELLMIRE_PG_BIN") ?? "", "/usr/lib/postgresql/17/bin", "/usr/lib/postgresql/16/bin", "/usr/lib/postgresql/15/bin", "/usr/lib/postgresql/14/bin", "/usr/lib/postgresql/13/bin"];
-
     private readonly string bin;
     private readonly bool asPostgres;
 
@@ -53,8 +50,15 @@ public sealed class PostgresCluster : IDisposable
 
     public void Stop(string mode = "fast") => Run(Path.Combine(bin, "pg_ctl"), ["-D", DataDir, "-w", "-t", "30", "-m", mode, "stop"]);
 
-    private static string? FindBin() =>
-        BinFolders.FirstOrDefault(b => b.Length > 0 && File.Exists(Path.Combine(b, "initdb")) && File.Exists(Path.Combine(b, "pg_ctl")));
+    // JELLMIRE_PG_BIN, else the newest Debian install.
+    private static string? FindBin()
+    {
+        var installed = Directory.Exists("/usr/lib/postgresql")
+            ? Directory.GetDirectories("/usr/lib/postgresql").OrderByDescending(d => int.TryParse(Path.GetFileName(d), out var v) ? v : 0).Select(d => Path.Combine(d, "bin"))
+            : [];
+        return new[] { Environment.GetEnvironmentVariable("JELLMIRE_PG_BIN") ?? "" }.Concat(installed)
+            .FirstOrDefault(b => b.Length > 0 && File.Exists(Path.Combine(b, "initdb")) && File.Exists(Path.Combine(b, "pg_ctl")));
+    }
 
     public static bool Available => FindBin() is not null;
 

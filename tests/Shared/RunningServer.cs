@@ -11,12 +11,12 @@ public sealed class RunningServer : IDisposable
 {
     private readonly WebApplication app;
 
-    public RunningServer(string connectionString, IReadOnlyDictionary<string, string?>? settings = null)
+    public RunningServer(string connectionString, IReadOnlyDictionary<string, string?>? settings = null, Action<WebApplicationBuilder>? adjust = null)
     {
         ConnectionString = connectionString;
         var args = new List<string> { "--Urls=http://127.0.0.1:0", "--ConnectionStrings:Jellmire=" + connectionString, "--Logging:LogLevel:Default=Warning" };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) args.Add($"--{key}={value}");
-        app = ServerApp.Build([.. args]);
+        app = ServerApp.Build([.. args], adjust);
         app.StartAsync().GetAwaiter().GetResult();
         Address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
     }

@@ -284,15 +284,34 @@ public sealed class PostgresBackendService : IBackendService
             {
                 var current = tx.Scalar("SELECT version FROM user_data WHERE player_id = @p AND data_key = @k FOR UPDATE;",
                     ("p", me), ("k", Bytes(key))) is long v ? v : 0;
-                if (current != version)
-                    return ServiceResult<DataWriteReply>.Fail(BackendErrorCode.DataVersionConflict,
-                        $"\"{Shorten(key)}\" changed since it was read (version {current}, not {version}); nothing was written.",
-                        Detail("Version", current.ToString(CultureInfo.InvariantCulture)));
+                if (current != version) return Conflict(key, $"version {current}, not {version}");
             }
-            foreach (var (key, value) in data) Put(tx, me, key, value);
+            // A missing row cannot be locked, so the writes of listed keys carry their condition too.
+            foreach (var (key, value) in data)
+            {
+                if (!expected.TryGetValue(key, out var version)) Put(tx, me, key, value);
+                else if (!PutIf(tx, me, key, value, version)) return Conflict(key, "written meanwhile");
+            }
             return ServiceResult<DataWriteReply>.Ok(new DataWriteReply());
         });
     });
+
+    private static ServiceResult<DataWriteReply> Conflict(string key, string how) =>
+        ServiceResult<DataWriteReply>.Fail(BackendErrorCode.DataVersionConflict,
+            $"\"{Shorten(key)}\" changed since it was read ({how}); nothing was written. Read it again and retry.");
+
+    /// <summary>Writes the key only if it is still at <paramref name="version"/> (0: still missing).</summary>
+    private bool PutIf(Db tx, string me, string key, string? value, long version)
+    {
+        if (value is null)
+            return version == 0 || tx.Exec("DELETE FROM user_data WHERE player_id = @p AND data_key = @k AND version = @v;",
+                ("p", me), ("k", Bytes(key)), ("v", version)) == 1;
+        return version == 0
+            ? tx.Exec("INSERT INTO user_data (player_id, data_key, value, updated_at, version) VALUES (@p, @k, @val, @t, 1) ON CONFLICT DO NOTHING;",
+                ("p", me), ("k", Bytes(key)), ("val", Bytes(value)), ("t", Now)) == 1
+            : tx.Exec("UPDATE user_data SET value = @val, updated_at = @t, version = version + 1 WHERE player_id = @p AND data_key = @k AND version = @v;",
+                ("p", me), ("k", Bytes(key)), ("val", Bytes(value)), ("t", Now), ("v", version)) == 1;
+    }
 
     private void Put(Db tx, string me, string key, string? value)
     {
@@ -372,10 +391,11 @@ public sealed class PostgresBackendService : IBackendService
     /// <summary>A repeated purchase id's first answer, or ItemAlreadyOwned; null to go on and charge.</summary>
     private static ServiceResult<CurrencyChangeReply>? Purchase(Db tx, string me, CurrencyChangeRequest request)
     {
+        // The player's balance rows are the purchase lock: purchases of one player run one after the
+        // other, so a retry sees its first answer and a record that does not exist yet is made once.
+        tx.Exec("SELECT 1 FROM balances WHERE player_id = @p FOR UPDATE;", ("p", me));
         if (!string.IsNullOrEmpty(request.PurchaseId))
         {
-            // Locks the player's balances first, so two retries of one id run one after the other.
-            tx.Exec("SELECT 1 FROM balances WHERE player_id = @p FOR UPDATE;", ("p", me));
             var earlier = tx.Rows("SELECT currency, new_balance, change FROM purchases WHERE player_id = @p AND purchase_id = @i;",
                 r => new CurrencyChangeReply { Currency = r.GetString(0), NewBalance = r.GetInt32(1), Change = r.GetInt32(2) },
                 ("p", me), ("i", Sha256Hex(request.PurchaseId))).FirstOrDefault();
@@ -391,9 +411,13 @@ public sealed class PostgresBackendService : IBackendService
 
     private void RecordPurchase(Db tx, string me, CurrencyChangeRequest request, CurrencyChangeReply reply)
     {
-        var record = tx.Scalar("SELECT value FROM user_data WHERE player_id = @p AND data_key = @k;",
-            ("p", me), ("k", Bytes(request.PurchaseKey!))) is byte[] stored ? Encoding.UTF8.GetString(stored) : "";
-        Put(tx, me, request.PurchaseKey!, record.Length == 0 ? request.PurchaseItem! : record + "," + request.PurchaseItem);
+        // Appended in the statement itself, so a plain data write racing the purchase cannot drop the item.
+        tx.Exec("""
+            INSERT INTO user_data (player_id, data_key, value, updated_at, version) VALUES (@p, @k, @item, @t, 1)
+            ON CONFLICT (player_id, data_key) DO UPDATE SET
+                value = CASE WHEN octet_length(user_data.value) = 0 THEN excluded.value ELSE user_data.value || '\x2c'::bytea || excluded.value END,
+                updated_at = excluded.updated_at, version = user_data.version + 1;
+            """, ("p", me), ("k", Bytes(request.PurchaseKey!)), ("item", Bytes(request.PurchaseItem!)), ("t", Now));
         if (!string.IsNullOrEmpty(request.PurchaseId))
             tx.Exec("INSERT INTO purchases (player_id, purchase_id, currency, new_balance, change) VALUES (@p, @i, @c, @b, @d);",
                 ("p", me), ("i", Sha256Hex(request.PurchaseId)), ("c", reply.Currency), ("b", reply.NewBalance), ("d", reply.Change));

@@ -1,0 +1,11 @@
+namespace Jellmire.Backend.Tests;
+
+/// <summary>A clock that moves only when a test moves it.</summary>
+public sealed class ManualClock(DateTimeOffset start) : TimeProvider
+{
+    private DateTimeOffset now = start;
+
+    public override DateTimeOffset GetUtcNow() => now;
+
+    public void Advance(TimeSpan by) => now += by;
+}
