@@ -72,6 +72,7 @@ public static class ServerApp
             }
             catch (Exception ex) when (ex is NpgsqlException or TimeoutException or InvalidOperationException)
             {
+                db.Clear(); // the next look opens fresh connections
                 return Results.Text("database unavailable", statusCode: StatusCodes.Status503ServiceUnavailable);
             }
         });

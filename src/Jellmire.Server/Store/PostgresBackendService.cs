@@ -514,6 +514,9 @@ public sealed class PostgresBackendService : IBackendService
         catch (Exception ex) when (ex is NpgsqlException or InvalidOperationException { InnerException: NpgsqlException } or TimeoutException)
         {
             log?.Invoke($"Database failure: {ex.GetType().Name}: {ex.Message}");
+            // After a database restart every idle pooled connection is dead: drop them all at once
+            // rather than failing one request per dead connection.
+            if (ex is NpgsqlException { IsTransient: true } or PostgresException { SqlState: "57P01" }) db.Clear();
             return ServiceResult<T>.Fail(BackendErrorCode.ServiceUnavailable, "The server could not read or write its database.");
         }
     }

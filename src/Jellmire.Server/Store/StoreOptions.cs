@@ -13,7 +13,7 @@ public sealed class StoreOptions
     public int PasswordIterations { get; set; } = BackendSettings.DefaultPasswordIterations;
 
     /// <summary>Password hashes computed at once; the rest wait, so a burst of sign-ins leaves cores for other requests.</summary>
-    public int PasswordHashWorkers { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+    public int PasswordHashWorkers { get; set; } = Math.Max(1, Environment.ProcessorCount / 4);
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
 
