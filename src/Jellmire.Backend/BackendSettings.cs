@@ -1,4 +1,3 @@
-
 namespace Jellmire.Backend;
 
 /// <summary>How a <see cref="BackendClient"/> reaches its service. Every value has a playable default.</summary>

@@ -1,4 +1,3 @@
-
 namespace Jellmire.Backend;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Jellmire.Backend.Http;
+using Jellmire.Engine;
 using Jellmire.Server.Store;
 using Jellmire.TestSupport;
 using Microsoft.Extensions.DependencyInjection;
@@ -212,6 +213,33 @@ public sealed class ServerTests(PostgresServers servers) : IDisposable
 
         Assert.Equal([BackendErrorCode.InvalidCredentials, BackendErrorCode.InvalidCredentials, BackendErrorCode.InvalidCredentials,
             BackendErrorCode.TooManyRequests, BackendErrorCode.TooManyRequests], answers);
+    }
+
+    [Fact]
+    public void A_client_given_a_server_address_sends_every_request_there_and_opens_no_database()
+    {
+        var http = Start();
+        var address = http.Address;
+        var file = Path.Combine(Path.GetTempPath(), "jellmire-unused-" + Guid.NewGuid().ToString("N"), "backend.db");
+        var host = new HeadlessHost();
+        using var client = new BackendClient(host.Engine.MainThread, host.Log, new BackendSettings
+        {
+            ServerAddress = address, DatabasePath = file, Transport = new BackendTestHarness(host.Engine),
+        });
+        SignInReply? signedUp = null;
+        client.RegisterPlayFabUser(new RegistrationRequest { Username = "Slimy", Email = "slimy@example.com", Password = "secret1" },
+            r => signedUp = r, e => Assert.Fail(e.GenerateErrorReport()));
+        Assert.Null(signedUp); // never inside the call
+        host.RunUntil(() => signedUp is not null, 10);
+        InventoryReply? balances = null;
+        client.GetUserInventory(new InventoryRequest(), r => balances = r, e => Assert.Fail(e.GenerateErrorReport()));
+        host.RunUntil(() => balances is not null, 10);
+
+        Assert.True(client.IsClientLoggedIn());
+        Assert.Equal(signedUp!.PlayFabId, client.SignedInPlayerId);
+        Assert.Equal(250, balances!.VirtualCurrency!["GX"]);
+        Assert.True(http.GetAccountInfo(client.SessionTicketForTests!, new AccountInfoRequest()).Succeeded);
+        Assert.False(File.Exists(file));
     }
 
     [Fact]

@@ -38,6 +38,9 @@ public sealed class HttpBackendService : IBackendService, IDisposable
         };
     }
 
+    /// <summary>The address as given.</summary>
+    public string Address => address;
+
     public ServiceResult<SignInResult> LoginWithPlayFab(string titleId, UserNameSignInRequest request) => SignIn(nameof(LoginWithPlayFab), titleId, request);
     public ServiceResult<SignInResult> LoginWithEmailAddress(string titleId, EmailSignInRequest request) => SignIn(nameof(LoginWithEmailAddress), titleId, request);
     public ServiceResult<SignInResult> LoginWithCustomID(string titleId, DeviceSignInRequest request) => SignIn(nameof(LoginWithCustomID), titleId, request);

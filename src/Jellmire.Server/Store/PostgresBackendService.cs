@@ -141,18 +141,18 @@ public sealed class PostgresBackendService : IBackendService
 
         var idHash = Sha256Hex(request.CustomId);
         var create = request.CreateAccount;
+        const string find = "SELECT player_id FROM device_ids WHERE custom_id_hash = @h;";
         return InTransaction(tx =>
         {
-            if (tx.Scalar("SELECT player_id FROM device_ids WHERE custom_id_hash = @h;", ("h", idHash)) is string known)
+            if (tx.Scalar(find, ("h", idHash)) is string known)
                 return ServiceResult<SignInResult>.Ok(StartSession(tx, known, newlyCreated: false));
             if (!create)
                 return ServiceResult<SignInResult>.Fail(BackendErrorCode.AccountNotFound, "No account is linked to this device id.");
             var id = NewPlayerId(tx);
             // Two first sign-ins of one device make one account: the loser of the insert signs in to the winner's.
-            var owner = (string)tx.Scalar("""
-                WITH ins AS (INSERT INTO device_ids (custom_id_hash, player_id) VALUES (@h, @p) ON CONFLICT DO NOTHING RETURNING player_id)
-                SELECT player_id FROM ins UNION ALL SELECT player_id FROM device_ids WHERE custom_id_hash = @h LIMIT 1;
-                """, ("h", idHash), ("p", id))!;
+            var owner = tx.Exec("INSERT INTO device_ids (custom_id_hash, player_id) VALUES (@h, @p) ON CONFLICT DO NOTHING;", ("h", idHash), ("p", id)) == 1
+                ? id
+                : (string)tx.Scalar(find, ("h", idHash))!; // a new statement: it sees the row the other sign-in committed
             if (owner != id) return ServiceResult<SignInResult>.Ok(StartSession(tx, owner, newlyCreated: false));
             CreatePlayer(tx, id, "", null, null, null);
             return ServiceResult<SignInResult>.Ok(StartSession(tx, id, newlyCreated: true));
@@ -160,15 +160,10 @@ public sealed class PostgresBackendService : IBackendService
     });
 
     /// <summary>Ends the session of this ticket on every server process; an unknown ticket is NotAuthenticated.</summary>
-    public ServiceResult<SignOutReply> SignOut(string sessionTicket) => Guard(() =>
+    public ServiceResult<SignOutReply> SignOut(string sessionTicket) => ForPlayer<SignOutReply>(sessionTicket, null, (c, me) =>
     {
-        if (SessionKey(sessionTicket) is not var (player, hash))
-            return ServiceResult<SignOutReply>.Fail(BackendErrorCode.NotAuthenticated, SessionGone);
-        using var c = Db.Open(db);
-        return c.Exec("DELETE FROM sessions WHERE player_id = @p AND ticket_hash = @h AND expires_at > @now;",
-                ("p", player), ("h", hash), ("now", Now)) == 0
-            ? ServiceResult<SignOutReply>.Fail(BackendErrorCode.NotAuthenticated, SessionGone)
-            : ServiceResult<SignOutReply>.Ok(new SignOutReply());
+        c.Exec("DELETE FROM sessions WHERE player_id = @p AND ticket_hash = @h;", ("p", me), ("h", Sha256Hex(sessionTicket)));
+        return ServiceResult<SignOutReply>.Ok(new SignOutReply());
     });
 
     private sealed record StoredPassword(string Id, byte[]? Hash, byte[]? Salt, int Rounds);
@@ -269,36 +264,52 @@ public sealed class PostgresBackendService : IBackendService
                 code ??= BackendErrorCode.DataValueTooLong;
             }
         }
-        if (code is { } c0)
-            return ServiceResult<DataWriteReply>.Fail(c0, c0 == BackendErrorCode.InvalidDataKey
-                ? $"Data keys are 1 to {AccountRules.MaxDataKeyLength} characters; nothing was written."
-                : $"Data values are at most {AccountRules.MaxDataValueLength} characters; nothing was written.", details);
         var expected = request.ExpectedVersions ?? [];
-        if (expected.Count > AccountRules.MaxKeysPerWrite || expected.Keys.Any(k => !RequestText.IsValid(k) || k.Length > AccountRules.MaxDataKeyLength))
-            return Invalid<DataWriteReply>("The expected versions name keys that cannot exist; nothing was written.");
+        foreach (var (key, version) in expected)
+        {
+            if (string.IsNullOrEmpty(key) || key.Length > AccountRules.MaxDataKeyLength || !RequestText.IsValid(key))
+            {
+                details.Add("ExpectedVersions", $"\"{Shorten(key)}\" is not a data key");
+                code ??= BackendErrorCode.InvalidDataKey;
+            }
+            else if (version < 0)
+            {
+                details.Add("ExpectedVersions", $"\"{key}\" has the version {version}, below 0");
+                code ??= BackendErrorCode.InvalidRequest;
+            }
+        }
+        if (code is { } c0)
+            return ServiceResult<DataWriteReply>.Fail(c0, c0 switch
+            {
+                BackendErrorCode.InvalidDataKey => $"Data keys are 1 to {AccountRules.MaxDataKeyLength} characters; nothing was written.",
+                BackendErrorCode.DataValueTooLong => $"Data values are at most {AccountRules.MaxDataValueLength} characters; nothing was written.",
+                _ => "A stated version is below 0; nothing was written.",
+            }, details);
 
         return c.Transaction(tx =>
         {
             // Rows read FOR UPDATE: a concurrent writer of the same keys waits, then sees the new version.
+            var stale = new ErrorDetailMap();
             foreach (var (key, version) in expected.OrderBy(e => e.Key, StringComparer.Ordinal))
             {
                 var current = tx.Scalar("SELECT version FROM user_data WHERE player_id = @p AND data_key = @k FOR UPDATE;",
                     ("p", me), ("k", Bytes(key))) is long v ? v : 0;
-                if (current != version) return Conflict(key, $"version {current}, not {version}");
+                if (current != version)
+                    stale.Add("Versions", $"\"{key}\" is at {current.ToString(CultureInfo.InvariantCulture)}, not {version.ToString(CultureInfo.InvariantCulture)}");
             }
+            if (stale.Count > 0) return Conflict(stale);
             // A missing row cannot be locked, so the writes of listed keys carry their condition too.
             foreach (var (key, value) in data)
             {
                 if (!expected.TryGetValue(key, out var version)) Put(tx, me, key, value);
-                else if (!PutIf(tx, me, key, value, version)) return Conflict(key, "written meanwhile");
+                else if (!PutIf(tx, me, key, value, version)) return Conflict(new ErrorDetailMap { ["Versions"] = [$"\"{key}\" was written meanwhile"] });
             }
             return ServiceResult<DataWriteReply>.Ok(new DataWriteReply());
         });
     });
 
-    private static ServiceResult<DataWriteReply> Conflict(string key, string how) =>
-        ServiceResult<DataWriteReply>.Fail(BackendErrorCode.DataVersionConflict,
-            $"\"{Shorten(key)}\" changed since it was read ({how}); nothing was written. Read it again and retry.");
+    private static ServiceResult<DataWriteReply> Conflict(ErrorDetailMap details) =>
+        ServiceResult<DataWriteReply>.Fail(BackendErrorCode.DataVersionConflict, "The data changed since it was read; nothing was written.", details);
 
     /// <summary>Writes the key only if it is still at <paramref name="version"/> (0: still missing).</summary>
     private bool PutIf(Db tx, string me, string key, string? value, long version)
@@ -354,10 +365,8 @@ public sealed class PostgresBackendService : IBackendService
             if (add && amount > options.MaxAddAmount)
                 return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.CurrencyAddLimitExceeded,
                     $"One add may carry at most {options.MaxAddAmount} {code}; {amount} was asked for.");
-            var purchase = !add && !string.IsNullOrEmpty(request.PurchaseItem);
-            if (purchase && (string.IsNullOrEmpty(request.PurchaseKey) || request.PurchaseKey.Length > AccountRules.MaxDataKeyLength))
-                return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.InvalidDataKey,
-                    $"A purchase names the data key of its record, 1 to {AccountRules.MaxDataKeyLength} characters.");
+            var purchase = !add && request.PurchaseItem is not null;
+            if (purchase && PurchaseProblem(request) is { } refused) return refused;
 
             return c.Transaction(tx =>
             {
@@ -388,6 +397,21 @@ public sealed class PostgresBackendService : IBackendService
             });
         });
 
+    /// <summary>What is wrong with a purchase's key, item or id, or null. The item joins a record of names split at ",".</summary>
+    private static ServiceResult<CurrencyChangeReply>? PurchaseProblem(CurrencyChangeRequest request)
+    {
+        var key = request.PurchaseKey;
+        if (string.IsNullOrEmpty(key) || key.Length > AccountRules.MaxDataKeyLength)
+            return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.InvalidDataKey,
+                $"A purchase names the record's key, 1 to {AccountRules.MaxDataKeyLength} characters; nothing was charged.", Detail("PurchaseKey", "missing or too long"));
+        var item = request.PurchaseItem!;
+        if (item.Length == 0 || item.Contains(',', StringComparison.Ordinal))
+            return Invalid<CurrencyChangeReply>("A purchased item is a name without \",\"; nothing was charged.");
+        if (request.PurchaseId is { } id && (id.Length == 0 || id.Length > AccountRules.MaxPurchaseIdLength))
+            return Invalid<CurrencyChangeReply>($"A purchase id is 1 to {AccountRules.MaxPurchaseIdLength} characters; nothing was charged.");
+        return null;
+    }
+
     /// <summary>A repeated purchase id's first answer, or ItemAlreadyOwned; null to go on and charge.</summary>
     private static ServiceResult<CurrencyChangeReply>? Purchase(Db tx, string me, CurrencyChangeRequest request)
     {
@@ -405,7 +429,10 @@ public sealed class PostgresBackendService : IBackendService
             ("p", me), ("k", Bytes(request.PurchaseKey!))) is byte[] stored ? Encoding.UTF8.GetString(stored) : null;
         if (!string.IsNullOrEmpty(record) && record.Split(',').Any(p => string.Equals(p, request.PurchaseItem, StringComparison.OrdinalIgnoreCase)))
             return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.ItemAlreadyOwned,
-                $"\"{Shorten(request.PurchaseItem)}\" is already yours; nothing was charged.");
+                $"\"{Shorten(request.PurchaseItem)}\" is already in {request.PurchaseKey}; nothing was charged.", Detail("PurchaseItem", "already owned"));
+        if ((string.IsNullOrEmpty(record) ? 0 : record.Length + 1) + request.PurchaseItem!.Length > AccountRules.MaxDataValueLength)
+            return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.DataValueTooLong,
+                $"{request.PurchaseKey} would pass {AccountRules.MaxDataValueLength} characters; nothing was charged.");
         return null;
     }
 
@@ -476,11 +503,21 @@ public sealed class PostgresBackendService : IBackendService
                 return ServiceResult<RecoveryMailReply>.Ok(new RecoveryMailReply());
             var name = (string)tx.Scalar("SELECT username FROM players WHERE player_id = @p;", ("p", id))!;
             var who = name.Length > 0 ? $"the account \"{name}\"" : "your account";
+            // The login card takes only a user name; only the earlier login takes the address.
+            var how = name.Length > 0
+                ? $"""
+                  If that was you, sign in on the login card with the account's user name, "{name}", and your password.
+                  The "Earlier login" on the main menu takes this e-mail address and your password instead.
+                  """
+                : """
+                  If that was you, sign in through the "Earlier login" on the main menu with this e-mail address and your password.
+                  This account has no user name, so the login card cannot sign it in.
+                  """;
             var body = $"""
                 Hello,
 
                 someone asked to recover {who} in Jellmire (friend code {id}).
-                If that was you, sign in with your user name or e-mail address and your password.
+                {how}
                 If it was not you, you can ignore this message: nothing has been changed.
                 """;
             tx.Exec("INSERT INTO outbox (player_id, to_address, subject, body, created_at) VALUES (@p, @to, @s, @b, @t);",
@@ -499,9 +536,9 @@ public sealed class PostgresBackendService : IBackendService
         if (SessionKey(sessionTicket) is not var (player, hash))
             return ServiceResult<T>.Fail(BackendErrorCode.NotAuthenticated, SessionGone);
         using var c = Db.Open(db);
-        if (c.Scalar("SELECT 1 FROM sessions WHERE player_id = @p AND ticket_hash = @h AND expires_at > @now;",
-                ("p", player), ("h", hash), ("now", Now)) is null)
+        if (c.Scalar("SELECT expires_at FROM sessions WHERE player_id = @p AND ticket_hash = @h;", ("p", player), ("h", hash)) is not DateTime ends)
             return ServiceResult<T>.Fail(BackendErrorCode.NotAuthenticated, SessionGone);
+        if (Now >= ends) return ServiceResult<T>.Fail(BackendErrorCode.NotAuthenticated, "This session has expired; sign in again.");
         return body(c, player);
     });
 
