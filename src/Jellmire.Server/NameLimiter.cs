@@ -19,7 +19,8 @@ public sealed class NameLimiter
     public bool Allow(string? name)
     {
         if (string.IsNullOrEmpty(name)) return true; // refused by the store without any password work
-        using var lease = limiter.AttemptAcquire(name.ToUpperInvariant());
+        // No account name is longer than an e-mail address; a longer one is cut rather than kept whole.
+        using var lease = limiter.AttemptAcquire((name.Length > 254 ? name[..254] : name).ToUpperInvariant());
         return lease.IsAcquired;
     }
 }

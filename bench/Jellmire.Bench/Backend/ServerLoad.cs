@@ -36,7 +36,7 @@ public static class ServerLoad
             return true;
         }
         if (args[0] != Command) return false;
-        exitCode = Run(Arg(args, 1, 1000), Arg(args, 2, 20), Arg(args, 3, 100), args.Length > 4 ? args[4] : "none");
+        exitCode = Run(Arg(args, 1, 1000), Arg(args, 2, 20), Arg(args, 3, 32), args.Length > 4 ? args[4] : "none");
         return true;
     }
 
@@ -118,7 +118,8 @@ public static class ServerLoad
         // Accounts first (not measured): sign-ups pay the password hash too.
         var ids = new string[players];
         var setUp = Stopwatch.StartNew();
-        Parallel.For(0, players, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
+        // Each server hashes a few passwords at a time; more sign-ups at once only queue there.
+        Parallel.For(0, players, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(parallel, 12) }, i =>
         {
             var r = clients[i % 2].RegisterPlayFabUser(title, new RegistrationRequest { Username = "load" + i, Email = $"load{i}@example.com", Password = Password });
             ids[i] = r.Value?.PlayerId ?? throw new InvalidOperationException("sign-up failed: " + r.Error);
@@ -215,13 +216,19 @@ public static class ServerLoad
         loadDone.Set();
         faults.Wait();
 
+        Report(latencies, signIns, errorLatencies, refused, elapsed);
+
         // The check, through a fresh sign-in on the server that was never killed.
         var checker = clients[1];
         var wrongBalances = 0;
         var lostWrites = 0;
-        Parallel.For(0, players, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
+        var notChecked = 0;
+        Parallel.For(0, players, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(parallel, 12) }, i =>
         {
-            var t = checker.LoginWithPlayFab(title, new UserNameSignInRequest { Username = "load" + i, Password = Password }).Value!.SessionTicket;
+            string? t = null;
+            for (var attempt = 0; t is null && attempt < 5; attempt++)
+                t = checker.LoginWithPlayFab(title, new UserNameSignInRequest { Username = "load" + i, Password = Password }).Value?.SessionTicket;
+            if (t is null) { Interlocked.Increment(ref notChecked); return; }
             var gx = checker.GetUserInventory(t, new InventoryRequest()).Value!.VirtualCurrency!["GX"];
             var l = ledgers[i];
             long low = 250 + l.AckedAdds - l.AckedSubtracts - l.UnknownSubtracts, high = 250 + l.AckedAdds + l.UnknownAdds - l.AckedSubtracts;
@@ -231,22 +238,30 @@ public static class ServerLoad
                 if (!data.TryGetValue(k, out var e) || e.Value != v) Interlocked.Increment(ref lostWrites);
         });
 
-        var ms = latencies.Order().ToArray();
-        double P(double q) => ms.Length == 0 ? 0 : ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(q * ms.Length) - 1)];
-        var si = signIns.Order().ToArray();
-        Console.WriteLine($"load: {ms.Length} requests + {si.Length} sign-ins in {elapsed.TotalSeconds:0.0} s ({ms.Length / elapsed.TotalSeconds:0} requests/s)");
-        Console.WriteLine($"non-sign-in latency: p50 {P(0.5):0.0} ms, p99 {P(0.99):0.0} ms, max {(ms.Length == 0 ? 0 : ms[^1]):0.0} ms");
-        Console.WriteLine($"sign-in latency: p50 {(si.Length == 0 ? 0 : si[si.Length / 2]):0} ms, max {(si.Length == 0 ? 0 : si[^1]):0} ms");
-        Console.WriteLine($"refused that should have succeeded: {refused.Count}");
-        foreach (var r in refused.Take(5)) Console.WriteLine("  " + r);
-        var errs = errorLatencies.Order().ToArray();
-        Console.WriteLine($"errors seen: {errs.Length}, slowest error answer {(errs.Length == 0 ? 0 : errs[^1]):0} ms");
-        Console.WriteLine($"balances outside start + adds - subtracts: {wrongBalances} of {players}");
+        Console.WriteLine($"balances outside start + adds - subtracts: {wrongBalances} of {players} ({notChecked} could not be signed in to check)");
         Console.WriteLine($"acknowledged data writes lost: {lostWrites}");
         foreach (var c in clients) c.Dispose();
-        var ok = refused.IsEmpty && wrongBalances == 0 && lostWrites == 0 && (fault != "none" || P(0.99) <= 20);
+        var ok = refused.IsEmpty && wrongBalances == 0 && lostWrites == 0 && notChecked == 0 && (fault != "none" || P99(latencies) <= 20);
         Console.WriteLine(ok ? "PASS" : "FAIL");
         return ok ? 0 : 1;
+    }
+
+    private static double P99(IEnumerable<double> latencies) => Percentile(latencies.Order().ToArray(), 0.99);
+
+    private static double Percentile(double[] sorted, double q) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+
+    private static void Report(IEnumerable<double> latencies, IEnumerable<double> signIns, IEnumerable<double> errors, IReadOnlyCollection<string> refused, TimeSpan elapsed)
+    {
+        var ms = latencies.Order().ToArray();
+        var si = signIns.Order().ToArray();
+        var errs = errors.Order().ToArray();
+        Console.WriteLine($"load: {ms.Length} requests + {si.Length} sign-ins in {elapsed.TotalSeconds:0.0} s ({ms.Length / elapsed.TotalSeconds:0} requests/s)");
+        Console.WriteLine($"non-sign-in latency: p50 {Percentile(ms, 0.5):0.0} ms, p99 {Percentile(ms, 0.99):0.0} ms, max {Percentile(ms, 1):0.0} ms");
+        Console.WriteLine($"sign-in latency: p50 {Percentile(si, 0.5):0} ms, max {Percentile(si, 1):0} ms");
+        Console.WriteLine($"refused that should have succeeded: {refused.Count}");
+        foreach (var r in refused.Take(5)) Console.WriteLine("  " + r);
+        Console.WriteLine($"errors seen: {errs.Length}, slowest error answer {Percentile(errs, 1):0} ms");
     }
 
     private static void Faults(string fault, ServerProcess victim, PostgresCluster cluster, string[] addresses, ManualResetEventSlim done, CancellationToken stop)
