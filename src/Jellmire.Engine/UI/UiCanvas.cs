@@ -18,12 +18,12 @@ public enum CanvasScaling
 }
 
 /// <summary>
-/// The root of a screen-space UI. It covers the whole screen and scales its children from a
-/// reference resolution: canvas units × <see cref="ScaleFactor"/> = pixels. The layout keeps the
+/// The root of a screen-space UI. It covers the whole screen (or, fitting a picture, the reference
+/// area placed over the screen's middle) and scales its children from a reference resolution: canvas units × <see cref="ScaleFactor"/> = pixels. The layout keeps the
 /// canvas object at its rect's bottom-left corner on screen (the origin, but for
 /// <see cref="CanvasScaling.FitPicture"/>) with local scale s, so every UI element's world
-/// position is its screen point in pixels (origin bottom-left, y up). Canvases draw in root order (later on top)
-/// unless their <see cref="SortOrder"/> says otherwise.
+/// position is its screen point in pixels (origin bottom-left, y up). Canvases draw in root order
+/// (later on top) unless their <see cref="SortOrder"/> says otherwise.
 /// </summary>
 public sealed class UiCanvas : Component
 {
@@ -32,7 +32,7 @@ public sealed class UiCanvas : Component
     [SceneField] private float matchHeight = 0.5f;
     [SceneField] private CanvasScaling scaling = CanvasScaling.WithScreen;
     [SceneField] private float fixedScale = 1f;
-    [SceneField] private float pictureAspect = 32f / 15f;
+    [SceneField] private float pictureAspect;
 
     /// <summary>Higher sort orders draw later (on top); equal orders keep root order.</summary>
     public int SortOrder;
@@ -46,12 +46,12 @@ public sealed class UiCanvas : Component
     public CanvasScaling Scaling { get => scaling; set { scaling = value; Changed(); } }
     public float FixedScale { get => fixedScale; set { fixedScale = value; Changed(); } }
 
-    /// <summary>The width-to-height ratio of the picture that <see cref="CanvasScaling.FitPicture"/> keeps in view.</summary>
+    /// <summary>The width-to-height ratio of the picture that <see cref="CanvasScaling.FitPicture"/> keeps in view (0 leaves the canvas scaling with the screen).</summary>
     public float PictureAspect { get => pictureAspect; set { pictureAspect = value; Changed(); } }
 
     private Vector2 Reference => new(referenceWidth, referenceHeight);
     private Vector2 ScreenSize => new(Engine.Screen.Width, Engine.Screen.Height);
-    private bool FitsPicture => scaling == CanvasScaling.FitPicture && referenceWidth > 0 && referenceHeight > 0;
+    private bool FitsPicture => scaling == CanvasScaling.FitPicture && pictureAspect > 0 && referenceWidth > 0 && referenceHeight > 0;
 
     /// <summary>Canvas units × this = pixels. Always computed from the current screen size.</summary>
     public float ScaleFactor

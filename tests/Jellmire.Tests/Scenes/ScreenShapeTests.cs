@@ -32,8 +32,10 @@ public class ScreenShapeTests
                 g.Frames(101);
                 g.Seconds(4.2f); // the start-up curtain has brought the login panel and gone again
                 outside.AddRange(Outside(g, "the login panel"));
-                g.Find("LoginPanel").SetActive(false);
-                g.Find("MainMenuPanel").SetActive(true);
+                g.Click("GuestButton");
+                g.RunUntil(() => g.Ui.IsVisible("MainMenuPanel"));
+                g.Seconds(2f); // the guest curtain has gone; the loading chip stays on
+                Assert.True(g.Ui.IsVisible("LoadingPanelTIP"));
                 outside.AddRange(Outside(g, "the main-menu panel"));
                 // Each pop-up as it shows once open.
                 foreach (var pop in g.Engine.FindComponents<playPanelTransition>())
