@@ -46,7 +46,8 @@ public static class WindowRun
             // -terminate: it exits by itself when its last client goes, so none is left behind
             // even when the test process is killed; the next run starts a new one.
             var psi = new ProcessStartInfo(XvfbPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-displayfd", "1", "-terminate", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            // Big enough for every window shape the tests open (up to 1800 x 600 and 1920 x 1080).
+            foreach (var a in new[] { "-displayfd", "1", "-terminate", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             xvfb = Process.Start(psi)!;
             xvfb.ErrorDataReceived += (_, _) => { };
             xvfb.BeginErrorReadLine();
@@ -129,6 +130,15 @@ public sealed class WindowCollection : ICollectionFixture<DisplayFixture>;
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (WindowRun.Unavailable() is { } why) Skip = why;
+    }
+}
+
+/// <summary>A table of cases that needs a display; skipped with the reason when there is neither one nor Xvfb.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (WindowRun.Unavailable() is { } why) Skip = why;
     }

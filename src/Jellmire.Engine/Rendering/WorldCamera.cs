@@ -6,11 +6,20 @@ namespace Jellmire.Engine;
 /// An orthographic camera for the world. <see cref="HalfHeight"/> is half the view's height in
 /// world units; the view is centred on the camera object's position and turned with its turn
 /// about z. The first active camera in hierarchy order draws the world.
+/// With a <see cref="PictureAspect"/>, <see cref="HalfHeight"/> is meant for a screen of
+/// <see cref="FrameAspect"/>, and the camera shows in the picture of that ratio in the screen's
+/// middle what such a screen shows in its own, at every window shape (see <see cref="PictureFit"/>).
 /// </summary>
 public sealed class WorldCamera : Component
 {
     public float HalfHeight = 5f;
     public Color Background = Color.FromBytes(30, 34, 48);
+
+    /// <summary>The picture's width-to-height ratio kept the same at every screen shape; 0 follows the screen's height alone.</summary>
+    public float PictureAspect;
+
+    /// <summary>The screen shape <see cref="HalfHeight"/> is meant for when a picture is kept.</summary>
+    public float FrameAspect = 16f / 9f;
 
     /// <summary>The camera that draws the world: the first active one in hierarchy order, or null.</summary>
     public static WorldCamera? Main(Engine engine)
@@ -32,7 +41,17 @@ public sealed class WorldCamera : Component
     }
 
     /// <summary>Screen pixels per world unit at the current screen size.</summary>
-    public float PixelsPerUnit => HalfHeight > 0 ? Engine.Screen.Height / (2f * HalfHeight) : 1f;
+    public float PixelsPerUnit
+    {
+        get
+        {
+            if (HalfHeight <= 0) return 1f;
+            var screen = Engine.Screen;
+            if (PictureAspect <= 0 || FrameAspect <= 0) return screen.Height / (2f * HalfHeight);
+            var frame = new Vector2(2f * HalfHeight * FrameAspect, 2f * HalfHeight);
+            return PictureFit.Scale(frame, new Vector2(screen.Width, screen.Height), PictureAspect);
+        }
+    }
 
     /// <summary>The camera's turn about z in degrees (from its right axis).</summary>
     public float TurnDegrees
@@ -65,5 +84,12 @@ public sealed class WorldCamera : Component
     }
 
     /// <summary>The visible world area's width and height.</summary>
-    public Vector2 ViewSize => new(2f * HalfHeight * Engine.Screen.Width / Engine.Screen.Height, 2f * HalfHeight);
+    public Vector2 ViewSize
+    {
+        get
+        {
+            var s = PixelsPerUnit;
+            return new Vector2(Engine.Screen.Width / s, Engine.Screen.Height / s);
+        }
+    }
 }

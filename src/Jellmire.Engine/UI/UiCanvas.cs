@@ -9,14 +9,21 @@ public enum CanvasScaling
     WithScreen,
     /// <summary>A fixed scale factor (<see cref="UiCanvas.FixedScale"/>) whatever the screen size.</summary>
     Fixed,
+    /// <summary>
+    /// The reference area kept whole and centred, scaled so the picture of
+    /// <see cref="UiCanvas.PictureAspect"/> in its middle fills the picture in the screen's middle
+    /// (see <see cref="PictureFit"/>). The canvas rect is then the reference area, not the screen.
+    /// </summary>
+    FitPicture,
 }
 
 /// <summary>
-/// The root of a screen-space UI. It covers the whole screen and scales its children from a
-/// reference resolution: canvas units × <see cref="ScaleFactor"/> = pixels. The layout keeps the
-/// canvas object at the origin with local scale s, so every UI element's world position is its
-/// screen point in pixels (origin bottom-left, y up). Canvases draw in root order (later on top)
-/// unless their <see cref="SortOrder"/> says otherwise.
+/// The root of a screen-space UI. It covers the whole screen (or, fitting a picture, the reference
+/// area placed over the screen's middle) and scales its children from a reference resolution: canvas units × <see cref="ScaleFactor"/> = pixels. The layout keeps the
+/// canvas object at its rect's bottom-left corner on screen (the origin, but for
+/// <see cref="CanvasScaling.FitPicture"/>) with local scale s, so every UI element's world
+/// position is its screen point in pixels (origin bottom-left, y up). Canvases draw in root order
+/// (later on top) unless their <see cref="SortOrder"/> says otherwise.
 /// </summary>
 public sealed class UiCanvas : Component
 {
@@ -25,6 +32,7 @@ public sealed class UiCanvas : Component
     [SceneField] private float matchHeight = 0.5f;
     [SceneField] private CanvasScaling scaling = CanvasScaling.WithScreen;
     [SceneField] private float fixedScale = 1f;
+    [SceneField] private float pictureAspect;
 
     /// <summary>Higher sort orders draw later (on top); equal orders keep root order.</summary>
     public int SortOrder;
@@ -38,12 +46,20 @@ public sealed class UiCanvas : Component
     public CanvasScaling Scaling { get => scaling; set { scaling = value; Changed(); } }
     public float FixedScale { get => fixedScale; set { fixedScale = value; Changed(); } }
 
+    /// <summary>The width-to-height ratio of the picture that <see cref="CanvasScaling.FitPicture"/> keeps in view (0 leaves the canvas scaling with the screen).</summary>
+    public float PictureAspect { get => pictureAspect; set { pictureAspect = value; Changed(); } }
+
+    private Vector2 Reference => new(referenceWidth, referenceHeight);
+    private Vector2 ScreenSize => new(Engine.Screen.Width, Engine.Screen.Height);
+    private bool FitsPicture => scaling == CanvasScaling.FitPicture && pictureAspect > 0 && referenceWidth > 0 && referenceHeight > 0;
+
     /// <summary>Canvas units × this = pixels. Always computed from the current screen size.</summary>
     public float ScaleFactor
     {
         get
         {
             if (scaling == CanvasScaling.Fixed) return fixedScale > 0 ? fixedScale : 1f;
+            if (FitsPicture) return PictureFit.Scale(Reference, ScreenSize, pictureAspect);
             var screen = Engine.Screen;
             if (referenceWidth <= 0 || referenceHeight <= 0) return 1f;
             var lw = MathF.Log2(screen.Width / referenceWidth);
@@ -52,11 +68,12 @@ public sealed class UiCanvas : Component
         }
     }
 
-    /// <summary>The screen's size in canvas units.</summary>
+    /// <summary>The canvas rect's size in canvas units: the screen's, or the reference area when it fits the picture.</summary>
     public Vector2 Size
     {
         get
         {
+            if (FitsPicture) return Reference;
             var s = ScaleFactor;
             return new Vector2(Engine.Screen.Width / s, Engine.Screen.Height / s);
         }
@@ -64,6 +81,18 @@ public sealed class UiCanvas : Component
 
     /// <summary>The canvas's own rect in its local space: from the origin (bottom-left) to <see cref="Size"/>.</summary>
     public Rect LocalRect => new(0, 0, Size.X, Size.Y);
+
+    /// <summary>Where the canvas rect's bottom-left corner is on screen, in pixels.</summary>
+    public Vector2 ScreenOrigin
+    {
+        get
+        {
+            if (!FitsPicture) return Vector2.Zero;
+            // The reference area's picture lands exactly on the screen's.
+            var s = ScaleFactor;
+            return PictureFit.Middle(ScreenSize, pictureAspect).Center - PictureFit.Middle(Reference, pictureAspect).Center * s;
+        }
+    }
 
     internal override void OnAttachedInternal() => UiSystem.For(Owner.Engine);
 
@@ -79,7 +108,8 @@ public sealed class UiCanvas : Component
     {
         var s = ScaleFactor;
         var p = Owner.LocalPosition;
-        Owner.LocalPosition = new Vector3(0, 0, p.Z);
+        var at = ScreenOrigin;
+        Owner.LocalPosition = new Vector3(at.X, at.Y, p.Z);
         Owner.LocalRotation = Quaternion.Identity;
         Owner.LocalScale = new Vector3(s, s, 1f);
     }

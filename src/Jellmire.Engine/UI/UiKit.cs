@@ -19,9 +19,13 @@ namespace Jellmire.Engine.UI;
 /// </example>
 public static class UiKit
 {
-    /// <summary>A top-level canvas object scaled from a reference resolution.</summary>
+    /// <summary>
+    /// A top-level canvas object scaled from a reference resolution. With a
+    /// <paramref name="pictureAspect"/> it keeps the whole reference area in view, fitted to that
+    /// picture in the screen's middle (<see cref="CanvasScaling.FitPicture"/>).
+    /// </summary>
     public static SceneObject AddCanvas(this Engine engine, string name, float referenceWidth = 1920, float referenceHeight = 1080,
-                                        float matchHeight = 0.5f, int sortOrder = 0)
+                                        float matchHeight = 0.5f, int sortOrder = 0, float? pictureAspect = null)
     {
         var o = engine.CreateObject(name);
         o.Layer = Layers.UI;
@@ -30,6 +34,11 @@ public static class UiKit
         c.ReferenceHeight = referenceHeight;
         c.MatchHeight = matchHeight;
         c.SortOrder = sortOrder;
+        if (pictureAspect is { } aspect)
+        {
+            c.PictureAspect = aspect;
+            c.Scaling = CanvasScaling.FitPicture;
+        }
         return o;
     }
 

@@ -23,7 +23,7 @@ internal static class EarlierLoginScene
         var style = new Style(e);
         MainMenuScene.Backdrop(b, style);
 
-        var canvas = e.AddCanvas("Canvas", matchHeight: 1f);
+        var canvas = Style.Canvas(e);
         BuildPanel(b, canvas, style);
         BuildCarrier(b, canvas, style);
 

@@ -47,7 +47,7 @@ internal static class LevelScene
         var style = new Style(e);
         var (player, ground) = BuildWorld(b, style);
 
-        var canvas = e.AddCanvas("Canvas", matchHeight: 1f);
+        var canvas = Style.Canvas(e);
         var nav = b.Object("Navigation");
         var reload = nav.Add<ReloadScene>();
 

@@ -25,7 +25,7 @@ internal static class MainMenuScene
 
         BuildWorld(b, style);
 
-        var canvas = e.AddCanvas("Canvas", matchHeight: 1f);
+        var canvas = Style.Canvas(e);
         var preparing = BuildPreparing(canvas, style, out var slider, out var stage);
         var login = LoginForms.Build(b, canvas, style);
         var menu = BuildMainMenu(b, canvas, style, out var profile);
@@ -36,7 +36,7 @@ internal static class MainMenuScene
         // The curtain comes last among the canvas's children, so it draws over every panel and takes their clicks.
         var curtain = canvas.AddImage("Curtain", Vector2.Zero, Color.White, style.Art(ArtNames.Curtain));
         curtain.Element.Stretch();
-        curtain.Element.AnchoredX = -1920;
+        curtain.Element.AnchoredX = -curtain.Element.Width;
 
         var flow = b.Object("MenuFlow");
         var start = flow.Add<SceneTransition>();

@@ -16,7 +16,7 @@ internal static class SplashScene
         var style = new Style(e);
         Style.Camera(b, Style.Night);
 
-        var canvas = e.AddCanvas("Canvas", matchHeight: 1f);
+        var canvas = Style.Canvas(e);
         var back = canvas.AddImage("Background", Vector2.Zero, Style.Night);
         back.Element.Stretch();
         var logo = canvas.AddImage("SplashImage", new Vector2(640, 640), Color.White, style.Art(ArtNames.SplashLogo), at: new Vector2(0, 80));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jellmire.Art;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
+using Jellmire.Shell;
 
 namespace Jellmire.Scenes;
 
@@ -126,13 +127,24 @@ internal sealed class Style(Engine engine)
         return img;
     }
 
-    /// <summary>The scene's world camera, looking at the origin from in front.</summary>
+    /// <summary>
+    /// The scene's canvas: laid out on a 1920 x 1080 frame whose 32:15 middle is always the
+    /// picture the letterbox leaves uncovered, so the layout stays whole at every window shape.
+    /// </summary>
+    public static SceneObject Canvas(Engine engine) =>
+        engine.AddCanvas("Canvas", matchHeight: 1f, pictureAspect: LetterboxEffect.PictureAspect);
+
+    /// <summary>
+    /// The scene's world camera, looking at the origin from in front. The half height is the one
+    /// a 16:9 window shows; the letterbox's picture shows the same world at every window shape.
+    /// </summary>
     public static WorldCamera Camera(SceneBuilder b, Color background, float halfHeight = 5f)
     {
         var cam = b.Object("Main Camera");
         cam.Position = new Vector3(0, 0, -10);
         var camera = cam.Add<WorldCamera>();
         camera.HalfHeight = halfHeight;
+        camera.PictureAspect = LetterboxEffect.PictureAspect;
         camera.Background = background;
         return camera;
     }

@@ -5,8 +5,11 @@ namespace Jellmire.Shell;
 /// <summary>Opaque bars over the picture's edges so the uncovered middle is 32:15.</summary>
 public sealed class LetterboxEffect : Component
 {
+    /// <summary>The uncovered middle's width-to-height ratio; canvases and cameras keep their picture in it.</summary>
+    public const float PictureAspect = 32f / 15f;
+
     public Color letterboxColor = new(0, 0, 0, 1);
-    private float targetAspect = 32f / 15f;
+    private float targetAspect = PictureAspect;
     private Rect topBar, bottomBar, leftBar, rightBar;
 
     internal (Rect Top, Rect Bottom, Rect Left, Rect Right) Bars => (topBar, bottomBar, leftBar, rightBar);

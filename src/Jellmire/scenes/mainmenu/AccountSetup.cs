@@ -15,8 +15,9 @@ internal static class AccountSetup
     public static AccountManager Build(SceneBuilder b, SceneObject canvas, Style style, LoginForms.Parts login, SceneObject menu,
         ProfilePanel.Parts profile, ShopPanel.Parts shop, DailyRewardManager rewards, TransitionToMainMenu toMenu, UiElement curtain)
     {
-        // Switched on by the guest path and left on: a quiet chip in the corner.
-        var tip = style.Card(canvas, "LoadingPanelTIP", new Vector2(260, 70), new Vector2(150, 55), Style.Night.WithAlpha(0.8f), new Vector2(0, 0));
+        // Switched on by the guest path and left on: a quiet chip low on the left, above the bottom bar
+        // and clear of the mascot and the play card.
+        var tip = style.Card(canvas, "LoadingPanelTIP", new Vector2(260, 70), new Vector2(450, 125), Style.Night.WithAlpha(0.8f), new Vector2(0, 0));
         tip.RaycastTarget = false;
         var tipText = style.RichText(tip.Owner, "LoadingText", "", new Vector2(220, 50), 28, Style.Cream);
         tip.Owner.SetActive(false);
