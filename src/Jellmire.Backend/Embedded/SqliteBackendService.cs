@@ -19,13 +19,17 @@ public sealed record OutboxMessage(long Id, string To, string Subject, string Bo
 ///
 /// Passwords are kept only as salted PBKDF2-HMAC-SHA256 hashes with their salt and round count.
 /// Session tickets live in memory only, and only as hashes, so a restart of the service ends
-/// every session (players sign in again; their data stays). Device ids are stored hashed too,
+/// every session (players sign in again; their data stays); a session also ends at sign-out and
+/// <see cref="SessionLifetime"/> after its sign-in. Device ids are stored hashed too,
 /// since anyone who knows one can sign in with it.
 /// </summary>
 public sealed class SqliteBackendService : IBackendService, IDisposable
 {
     private const int SchemaVersion = 1;
     private const int BusyTimeoutMs = 30_000;
+
+    /// <summary>How long a session lasts after its sign-in.</summary>
+    public static readonly TimeSpan SessionLifetime = TimeSpan.FromHours(24);
 
     // One writer at a time per database file in this process: the writers of one process then
     // never race each other for SQLite's file lock, only queue here, first come first served.
@@ -38,7 +42,9 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
     private readonly Action<string>? log;
     private readonly int iterations;
     private readonly Dictionary<string, int> startingBalances;
-    private readonly ConcurrentDictionary<string, string> sessions = new(StringComparer.Ordinal);
+    // Ticket hash to the player and the moment the session ends.
+    private readonly ConcurrentDictionary<string, (string Player, DateTimeOffset Ends)> sessions = new(StringComparer.Ordinal);
+    private readonly TimeProvider clock;
     // Checked against when the account is unknown, so that answer costs one hash like a wrong password.
     private readonly (byte[] Salt, byte[] Hash) decoy;
     private long passwordHashes;
@@ -101,6 +107,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
             throw new ArgumentOutOfRangeException(nameof(settings), "Starting balances need a code and an amount of 0 or more.");
         TitleId = settings.TitleId;
         iterations = settings.PasswordIterations;
+        clock = settings.Clock ?? TimeProvider.System;
         startingBalances = new Dictionary<string, int>(settings.StartingBalances, StringComparer.Ordinal);
         this.log = log;
         connectionString = "";
@@ -346,7 +353,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
     private SignInResult StartSession(string playerId, bool newlyCreated)
     {
         var ticket = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
-        sessions[Sha256Hex(ticket)] = playerId;
+        sessions[Sha256Hex(ticket)] = (playerId, clock.GetUtcNow() + SessionLifetime);
         return new SignInResult(new SignInReply { PlayFabId = playerId, NewlyCreated = newlyCreated }, ticket, playerId);
     }
 
@@ -540,9 +547,20 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
 
     private ServiceResult<T> ForPlayer<T>(string sessionTicket, object? request, Func<string, ServiceResult<T>> body) where T : class => Guard(request, () =>
     {
-        if (string.IsNullOrEmpty(sessionTicket) || !sessions.TryGetValue(Sha256Hex(sessionTicket), out var me))
+        if (string.IsNullOrEmpty(sessionTicket) || !sessions.TryGetValue(Sha256Hex(sessionTicket), out var session))
             return ServiceResult<T>.Fail(BackendErrorCode.NotAuthenticated, "The backend does not know this session; sign in again.");
-        return body(me);
+        if (clock.GetUtcNow() >= session.Ends)
+        {
+            sessions.TryRemove(Sha256Hex(sessionTicket), out _);
+            return ServiceResult<T>.Fail(BackendErrorCode.NotAuthenticated, "This session has expired; sign in again.");
+        }
+        return body(session.Player);
+    });
+
+    public ServiceResult<SignOutReply> SignOut(string sessionTicket) => ForPlayer<SignOutReply>(sessionTicket, null, me =>
+    {
+        sessions.TryRemove(Sha256Hex(sessionTicket), out _);
+        return ServiceResult<SignOutReply>.Ok(new SignOutReply());
     });
 
     private ServiceResult<T> Guard<T>(object? request, Func<ServiceResult<T>> body) where T : class =>

@@ -144,6 +144,8 @@ public class ShopPurchaseTests
     {
         var g = InShop();
         g.Backend.ForgetAllCredentials();
+        g.Settle();
+        g.Harness.ClearSent(); // the sign-out's own request to end the session
         g.Click("BubbleBuyButton");
         g.Settle();
         Assert.Empty(g.Harness.Sent);

@@ -200,6 +200,7 @@ public class SlimeRecordTests
     {
         var p = new Player();
         p.Client.ForgetAllCredentials();
+        p.Settle(); // the sign-out's own request to end the session
         Assert.Throws<NotSignedInException>(() => p.Add("Magma"));
         Assert.Equal(0, p.Harness.Pending);
     }
