@@ -626,11 +626,21 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
             // An unknown address gets the same answer as a known one, so the form tells nobody who has an account.
             if (player.Id is null) return ServiceResult<RecoveryMailReply>.Ok(new RecoveryMailReply());
             var who = player.Name.Length > 0 ? $"the account \"{player.Name}\"" : "your account";
+            // The login card takes only a user name; only the earlier login takes the address.
+            var how = player.Name.Length > 0
+                ? $"""
+                  If that was you, sign in on the login card with the account's user name, "{player.Name}", and your password.
+                  The "Earlier login" on the main menu takes this e-mail address and your password instead.
+                  """
+                : """
+                  If that was you, sign in through the "Earlier login" on the main menu with this e-mail address and your password.
+                  This account has no user name, so the login card cannot sign it in.
+                  """;
             var body = $"""
                 Hello,
 
                 someone asked to recover {who} in Jellmire (friend code {player.Id}).
-                If that was you, sign in with your user name or e-mail address and your password.
+                {how}
                 If it was not you, you can ignore this message: nothing has been changed.
                 """;
             tx.Exec("INSERT INTO outbox (to_address, subject, body, created_at) VALUES ($to, $s, $b, $t);",
