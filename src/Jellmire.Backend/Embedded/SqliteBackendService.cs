@@ -514,7 +514,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
                 return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.InvalidAmount, $"The amount must be 0 or more, not {amount}.");
             var item = add ? null : request.PurchaseItem;
             if (item is not null && PurchaseProblem(request) is { } refused) return refused;
-            var recordKey = request.PurchaseKey!;
+            var recordKey = request.PurchaseKey ?? "";
             var purchaseId = item is null ? null : request.PurchaseId;
 
             return Write(tx =>

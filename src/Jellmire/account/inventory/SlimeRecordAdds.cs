@@ -77,33 +77,25 @@ internal static class SlimeRecordAdds
                     return;
                 }
                 pieces.Add(slimeName);
-                try
+                backend.UpdateUserData(new UserDataWriteRequest
                 {
-                    backend.UpdateUserData(new UserDataWriteRequest
-                    {
-                        Data = new Dictionary<string, string?> { [SlimeInventoryRecord.Key] = SlimeInventoryRecord.Join(pieces) },
-                        ExpectedVersions = new Dictionary<string, long> { [SlimeInventoryRecord.Key] = entry?.Version ?? 0 },
-                    }, _ =>
-                    {
-                        reports.WriteSucceeded();
-                        Finish(true);
-                    }, error =>
-                    {
-                        // Someone else wrote the record after our read: read it again, theirs included.
-                        if (error.Error == BackendErrorCode.DataVersionConflict && attempts < MaxAttempts)
-                        {
-                            Run();
-                            return;
-                        }
-                        reports.Failed("Error while updating user data: " + error.ErrorMessage);
-                        Finish(false);
-                    }, asPlayer: player);
-                }
-                catch (NotSignedInException)
+                    Data = new Dictionary<string, string?> { [SlimeInventoryRecord.Key] = SlimeInventoryRecord.Join(pieces) },
+                    ExpectedVersions = new Dictionary<string, long> { [SlimeInventoryRecord.Key] = entry?.Version ?? 0 },
+                }, _ =>
                 {
+                    reports.WriteSucceeded();
+                    Finish(true);
+                }, error =>
+                {
+                    // Someone else wrote the record after our read: read it again, theirs included.
+                    if (error.Error == BackendErrorCode.DataVersionConflict && attempts < MaxAttempts)
+                    {
+                        Run();
+                        return;
+                    }
+                    reports.Failed("Error while updating user data: " + error.ErrorMessage);
                     Finish(false);
-                    throw;
-                }
+                }, asPlayer: player);
             }, error =>
             {
                 reports.Failed("Error while retrieving user data: " + error.ErrorMessage);
