@@ -5,13 +5,15 @@ namespace Jellmire.Bench;
 /// <summary>
 /// Benchmarks for the engine, the UI, the backend and the levels. Run them all, or pick with a filter:
 /// <c>dotnet run -c Release --project bench/Jellmire.Bench -- --filter '*Physics*'</c>.
-/// The backend's many-writer load run is not a BenchmarkDotNet job: <c>-- write-load</c> (see <see cref="Backend.WriteLoad"/>).
+/// The backend's many-writer load run and its two-copy purchase run are not BenchmarkDotNet jobs:
+/// <c>-- write-load</c> (see <see cref="Backend.WriteLoad"/>) and <c>-- purchase-load</c> (see <see cref="Backend.PurchaseLoad"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (Backend.WriteLoad.TryRun(args, out var exitCode)) return exitCode;
+        if (Backend.PurchaseLoad.TryRun(args, out exitCode)) return exitCode;
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

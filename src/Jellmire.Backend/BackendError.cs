@@ -29,7 +29,7 @@ public enum BackendErrorCode
     /// <summary>Wrong user name, e-mail address or password; one answer for all of them.</summary>
     InvalidCredentials = 1009,
 
-    /// <summary>The session the request carries is not known to the service (for example after a restart).</summary>
+    /// <summary>The session the request carries is not known to the service (after a restart, a sign-out or its expiry).</summary>
     NotAuthenticated = 1010,
 
     InvalidDataKey = 1011,
@@ -42,6 +42,12 @@ public enum BackendErrorCode
     InvalidCustomId = 1018,
     BalanceLimitExceeded = 1019,
     TooManyDataKeys = 1020,
+
+    /// <summary>A purchase of an item the record already holds; nothing was charged.</summary>
+    ItemAlreadyOwned = 1021,
+
+    /// <summary>A versioned write whose stated version is no longer the key's; nothing was written.</summary>
+    DataVersionConflict = 1022,
 }
 
 /// <summary>Error details: a field or topic to the problems found with it, printed as "key: v1, v2; key2: v3".</summary>

@@ -31,5 +31,8 @@ public sealed class BackendSettings
         ["FZ"] = 20,
     };
 
+    /// <summary>The clock the embedded service measures session lifetimes on; tests give a fixed one.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     public string ResolveDatabasePath() => DatabasePath ?? Path.Combine(DataFolder.Default(), DatabaseFileName);
 }

@@ -44,6 +44,9 @@ public sealed class UserDataEntry
     public string? Value { get; init; }
 
     public DateTime? LastUpdated { get; init; }
+
+    /// <summary>1 after the key's first write, one more on each later write; a versioned write states it.</summary>
+    public long Version { get; init; }
 }
 
 public sealed class UserDataReply : IReplyWithMap
@@ -96,5 +99,9 @@ public sealed class FriendsListReply : IReplyWithMap
 }
 
 public sealed class RecoveryMailReply
+{
+}
+
+public sealed class SignOutReply
 {
 }

@@ -71,7 +71,18 @@ public sealed class UserDataWriteRequest
 {
     public Dictionary<string, string?>? Data { get; set; }
 
-    internal UserDataWriteRequest Copy() => new() { Data = Data is null ? null : new Dictionary<string, string?>(Data, Data.Comparer) };
+    /// <summary>
+    /// Optional: for each key listed, the version the writer read (0: the key must not exist yet).
+    /// When any listed key has moved on, the whole write is refused with
+    /// <see cref="BackendErrorCode.DataVersionConflict"/> and nothing is applied.
+    /// </summary>
+    public Dictionary<string, long>? ExpectedVersions { get; set; }
+
+    internal UserDataWriteRequest Copy() => new()
+    {
+        Data = Data is null ? null : new Dictionary<string, string?>(Data, Data.Comparer),
+        ExpectedVersions = ExpectedVersions is null ? null : new Dictionary<string, long>(ExpectedVersions, ExpectedVersions.Comparer),
+    };
 }
 
 /// <summary>The signed-in player's currency balances (`GetUserInventory`).</summary>
@@ -89,7 +100,23 @@ public sealed class CurrencyChangeRequest
     /// <summary>How much to add or subtract; 0 or more.</summary>
     public int Amount { get; set; }
 
-    internal CurrencyChangeRequest Copy() => new() { VirtualCurrency = VirtualCurrency, Amount = Amount };
+    // A purchase (read by the subtract only): with PurchaseItem set, the charge and the item's
+    // append to the record under PurchaseKey happen in one transaction, and a repeat of the same
+    // PurchaseId answers as the first did without charging again.
+
+    /// <summary>The data key of the record the item goes into, e.g. "SlimeInventory".</summary>
+    public string? PurchaseKey { get; set; }
+
+    /// <summary>The item bought, e.g. a slime's name; the subtract is refused when the record already holds it.</summary>
+    public string? PurchaseItem { get; set; }
+
+    /// <summary>A random id the purchaser makes per press, so a retry after a lost reply charges once.</summary>
+    public string? PurchaseId { get; set; }
+
+    internal CurrencyChangeRequest Copy() => new()
+    {
+        VirtualCurrency = VirtualCurrency, Amount = Amount, PurchaseKey = PurchaseKey, PurchaseItem = PurchaseItem, PurchaseId = PurchaseId,
+    };
 }
 
 /// <summary>Adds a player to the signed-in player's friends (`AddFriend`), one way.</summary>

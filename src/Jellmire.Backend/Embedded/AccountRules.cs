@@ -14,6 +14,7 @@ public static class AccountRules
     public const int MaxDataKeyLength = 64;
     public const int MaxDataValueLength = 10_000;
     public const int MaxKeysPerWrite = 100;
+    public const int MaxPurchaseIdLength = 100;
 
     /// <summary>3 to 20 ASCII letters or digits; ASCII keeps "unique ignoring case" unambiguous.</summary>
     public static string? UsernameProblem(string? username)
