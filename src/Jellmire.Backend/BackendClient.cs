@@ -10,9 +10,11 @@ namespace Jellmire.Backend;
 ///
 /// The client holds one signed-in player for the whole app. A successful sign-in or
 /// registration replaces it when its reply arrives, before the success callback runs; a failure
-/// leaves it; only <see cref="ForgetAllCredentials"/> drops it. Each request acts for the player
-/// signed in when it is sent. Calls that need a player throw <see cref="NotSignedInException"/>
-/// when nobody is signed in, and then send nothing.
+/// leaves it; only <see cref="ForgetAllCredentials"/> drops it (and ends the session in the
+/// service). Each request acts for the player signed in when it is sent; one given
+/// <c>asPlayer</c> acts only for that player, and is refused through its error callback
+/// (NotAuthenticated) when someone else or nobody is signed in. Other calls that need a player
+/// throw <see cref="NotSignedInException"/> when nobody is signed in, and then send nothing.
 /// </summary>
 public sealed class BackendClient : IDisposable
 {
@@ -66,8 +68,23 @@ public sealed class BackendClient : IDisposable
     /// <summary>The signed-in player's id, or null.</summary>
     public string? SignedInPlayerId => session?.PlayerId;
 
-    /// <summary>Drops the signed-in player. Replies of requests already sent are still delivered.</summary>
-    public void ForgetAllCredentials() => session = null;
+    /// <summary>
+    /// Drops the signed-in player and ends that session in the service, after the requests
+    /// already sent (their replies are still delivered). A failure to end it is logged only.
+    /// </summary>
+    public void ForgetAllCredentials()
+    {
+        if (session is not { } ended) return;
+        session = null;
+        Dispatch<SignOutReply>(nameof(IBackendService.SignOut), new SignOutRequest(), ended.PlayerId,
+            () => Plain(service.SignOut(ended.Ticket)), _ => { },
+            error => log.Info("The backend session could not be ended: " + error.GenerateErrorReport()));
+    }
+
+    /// <summary>What the sign-out sends: nothing but the session, which the client keeps.</summary>
+    public sealed class SignOutRequest
+    {
+    }
 
     // Only for tests that prove the ticket never reaches the disk or the log.
     internal string? SessionTicketForTests => session?.Ticket;
@@ -108,29 +125,37 @@ public sealed class BackendClient : IDisposable
 
     // ---- calls for the signed-in player ----
 
-    public void GetAccountInfo(AccountInfoRequest request, Action<AccountInfoReply?> onSuccess, Action<BackendError> onError) =>
-        SendForPlayer(nameof(GetAccountInfo), request, r => r.Copy(), (t, r) => service.GetAccountInfo(t, r), onSuccess, onError);
+    public void GetAccountInfo(AccountInfoRequest request, Action<AccountInfoReply?> onSuccess, Action<BackendError> onError,
+        string? asPlayer = null) =>
+        SendForPlayer(nameof(GetAccountInfo), request, r => r.Copy(), (t, r) => service.GetAccountInfo(t, r), onSuccess, onError, asPlayer);
 
-    public void GetUserData(UserDataRequest request, Action<UserDataReply?> onSuccess, Action<BackendError> onError) =>
-        SendForPlayer(nameof(GetUserData), request, r => r.Copy(), (t, r) => service.GetUserData(t, r), onSuccess, onError);
+    public void GetUserData(UserDataRequest request, Action<UserDataReply?> onSuccess, Action<BackendError> onError,
+        string? asPlayer = null) =>
+        SendForPlayer(nameof(GetUserData), request, r => r.Copy(), (t, r) => service.GetUserData(t, r), onSuccess, onError, asPlayer);
 
-    public void UpdateUserData(UserDataWriteRequest request, Action<DataWriteReply?> onSuccess, Action<BackendError> onError) =>
-        SendForPlayer(nameof(UpdateUserData), request, r => r.Copy(), (t, r) => service.UpdateUserData(t, r), onSuccess, onError);
+    public void UpdateUserData(UserDataWriteRequest request, Action<DataWriteReply?> onSuccess, Action<BackendError> onError,
+        string? asPlayer = null) =>
+        SendForPlayer(nameof(UpdateUserData), request, r => r.Copy(), (t, r) => service.UpdateUserData(t, r), onSuccess, onError, asPlayer);
 
-    public void GetUserInventory(InventoryRequest request, Action<InventoryReply?> onSuccess, Action<BackendError> onError) =>
-        SendForPlayer(nameof(GetUserInventory), request, r => r.Copy(), (t, r) => service.GetUserInventory(t, r), onSuccess, onError);
+    public void GetUserInventory(InventoryRequest request, Action<InventoryReply?> onSuccess, Action<BackendError> onError,
+        string? asPlayer = null) =>
+        SendForPlayer(nameof(GetUserInventory), request, r => r.Copy(), (t, r) => service.GetUserInventory(t, r), onSuccess, onError, asPlayer);
 
-    public void AddUserVirtualCurrency(CurrencyChangeRequest request, Action<CurrencyChangeReply?> onSuccess, Action<BackendError> onError) =>
-        SendForPlayer(nameof(AddUserVirtualCurrency), request, r => r.Copy(), (t, r) => service.AddUserVirtualCurrency(t, r), onSuccess, onError);
+    public void AddUserVirtualCurrency(CurrencyChangeRequest request, Action<CurrencyChangeReply?> onSuccess, Action<BackendError> onError,
+        string? asPlayer = null) =>
+        SendForPlayer(nameof(AddUserVirtualCurrency), request, r => r.Copy(), (t, r) => service.AddUserVirtualCurrency(t, r), onSuccess, onError, asPlayer);
 
-    public void SubtractUserVirtualCurrency(CurrencyChangeRequest request, Action<CurrencyChangeReply?> onSuccess, Action<BackendError> onError) =>
-        SendForPlayer(nameof(SubtractUserVirtualCurrency), request, r => r.Copy(), (t, r) => service.SubtractUserVirtualCurrency(t, r), onSuccess, onError);
+    public void SubtractUserVirtualCurrency(CurrencyChangeRequest request, Action<CurrencyChangeReply?> onSuccess, Action<BackendError> onError,
+        string? asPlayer = null) =>
+        SendForPlayer(nameof(SubtractUserVirtualCurrency), request, r => r.Copy(), (t, r) => service.SubtractUserVirtualCurrency(t, r), onSuccess, onError, asPlayer);
 
-    public void AddFriend(FriendAddRequest request, Action<FriendAddedReply?> onSuccess, Action<BackendError> onError) =>
-        SendForPlayer(nameof(AddFriend), request, r => r.Copy(), (t, r) => service.AddFriend(t, r), onSuccess, onError);
+    public void AddFriend(FriendAddRequest request, Action<FriendAddedReply?> onSuccess, Action<BackendError> onError,
+        string? asPlayer = null) =>
+        SendForPlayer(nameof(AddFriend), request, r => r.Copy(), (t, r) => service.AddFriend(t, r), onSuccess, onError, asPlayer);
 
-    public void GetFriendsList(FriendsListRequest request, Action<FriendsListReply?> onSuccess, Action<BackendError> onError) =>
-        SendForPlayer(nameof(GetFriendsList), request, r => r.Copy(), (t, r) => service.GetFriendsList(t, r), onSuccess, onError);
+    public void GetFriendsList(FriendsListRequest request, Action<FriendsListReply?> onSuccess, Action<BackendError> onError,
+        string? asPlayer = null) =>
+        SendForPlayer(nameof(GetFriendsList), request, r => r.Copy(), (t, r) => service.GetFriendsList(t, r), onSuccess, onError, asPlayer);
 
     // ---- plumbing ----
 
@@ -157,13 +182,22 @@ public sealed class BackendClient : IDisposable
     }
 
     private void SendForPlayer<TReq, TReply>(string operation, TReq request, Func<TReq, TReq> copy,
-        Func<string, TReq, ServiceResult<TReply>> call, Action<TReply?> onSuccess, Action<BackendError> onError)
+        Func<string, TReq, ServiceResult<TReply>> call, Action<TReply?> onSuccess, Action<BackendError> onError, string? asPlayer)
         where TReq : class where TReply : class
     {
         Check(request, onSuccess, onError);
+        var snapshot = copy(request);
+        // A request named for a player who is no longer the signed-in one reaches nobody: it
+        // must not act for whoever signed in since.
+        if (asPlayer is not null && session?.PlayerId != asPlayer)
+        {
+            var gone = new BackendError(BackendErrorCode.NotAuthenticated,
+                $"Player {asPlayer} is no longer signed in; the request was not sent.");
+            Dispatch(operation, snapshot, asPlayer, () => BackendOutcome.Failure(gone), onSuccess, onError);
+            return;
+        }
         // Captured now: the request acts for whoever is signed in at the moment it is sent.
         var current = session ?? throw new NotSignedInException(operation);
-        var snapshot = copy(request);
         Dispatch(operation, snapshot, current.PlayerId, () => Plain(call(current.Ticket, snapshot)), onSuccess, onError);
     }
 

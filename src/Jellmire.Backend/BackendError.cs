@@ -29,7 +29,7 @@ public enum BackendErrorCode
     /// <summary>Wrong user name, e-mail address or password; one answer for all of them.</summary>
     InvalidCredentials = 1009,
 
-    /// <summary>The session the request carries is not known to the service (for example after a restart).</summary>
+    /// <summary>The session the request carries is not known to the service (after a restart, a sign-out or its expiry).</summary>
     NotAuthenticated = 1010,
 
     InvalidDataKey = 1011,
@@ -43,10 +43,10 @@ public enum BackendErrorCode
     BalanceLimitExceeded = 1019,
     TooManyDataKeys = 1020,
 
-    /// <summary>The item bought is already in the player's record; nothing was charged.</summary>
+    /// <summary>A purchase of an item the record already holds; nothing was charged.</summary>
     ItemAlreadyOwned = 1021,
 
-    /// <summary>A key changed since the writer read it; nothing was written. Read again and retry.</summary>
+    /// <summary>A versioned write whose stated version is no longer the key's; nothing was written.</summary>
     DataVersionConflict = 1022,
 
     /// <summary>A currency add is larger than one add may be, or past the player's hourly total.</summary>

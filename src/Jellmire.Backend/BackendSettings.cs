@@ -35,6 +35,9 @@ public sealed class BackendSettings
         ["FZ"] = 20,
     };
 
+    /// <summary>The clock the embedded service measures session lifetimes on; tests give a fixed one.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>The environment variable that names the shared server when neither the command line nor settings.json does.</summary>
     public const string ServerVariable = "JELLMIRE_SERVER";
 

@@ -22,6 +22,9 @@ public interface IBackendService
     ServiceResult<FriendsListReply> GetFriendsList(string sessionTicket, FriendsListRequest request);
 
     ServiceResult<RecoveryMailReply> SendAccountRecoveryEmail(RecoveryMailRequest request);
+
+    /// <summary>Ends the session: afterwards every request with this ticket fails with NotAuthenticated.</summary>
+    ServiceResult<SignOutReply> SignOut(string sessionTicket);
 }
 
 /// <summary>A sign-in: the reply for the game and the session the client keeps to itself.</summary>

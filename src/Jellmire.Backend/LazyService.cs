@@ -48,6 +48,7 @@ internal sealed class LazyService : IBackendService, IDisposable
     public ServiceResult<FriendAddedReply> AddFriend(string sessionTicket, FriendAddRequest request) => With(s => s.AddFriend(sessionTicket, request));
     public ServiceResult<FriendsListReply> GetFriendsList(string sessionTicket, FriendsListRequest request) => With(s => s.GetFriendsList(sessionTicket, request));
     public ServiceResult<RecoveryMailReply> SendAccountRecoveryEmail(RecoveryMailRequest request) => With(s => s.SendAccountRecoveryEmail(request));
+    public ServiceResult<SignOutReply> SignOut(string sessionTicket) => With(s => s.SignOut(sessionTicket));
 
     public void Dispose()
     {

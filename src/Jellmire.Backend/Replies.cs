@@ -45,7 +45,7 @@ public sealed class UserDataEntry
 
     public DateTime? LastUpdated { get; init; }
 
-    /// <summary>1 after the first write of the key, one more on each later write.</summary>
+    /// <summary>1 after the key's first write, one more on each later write; a versioned write states it.</summary>
     public long Version { get; init; }
 }
 

@@ -72,8 +72,9 @@ public sealed class UserDataWriteRequest
     public Dictionary<string, string?>? Data { get; set; }
 
     /// <summary>
-    /// For each key listed, the version the writer read (0: the key must not exist yet). When any
-    /// differs from the stored one, nothing is written and the write fails with `DataVersionConflict`.
+    /// Optional: for each key listed, the version the writer read (0: the key must not exist yet).
+    /// When any listed key has moved on, the whole write is refused with
+    /// <see cref="BackendErrorCode.DataVersionConflict"/> and nothing is applied.
     /// </summary>
     public Dictionary<string, long>? ExpectedVersions { get; set; }
 
@@ -99,13 +100,17 @@ public sealed class CurrencyChangeRequest
     /// <summary>How much to add or subtract; 0 or more.</summary>
     public int Amount { get; set; }
 
-    /// <summary>For a purchase: the data key of the record the item joins (e.g. "SlimeInventory").</summary>
+    // A purchase (read by the subtract only): with PurchaseItem set, the charge and the item's
+    // append to the record under PurchaseKey happen in one transaction, and a repeat of the same
+    // PurchaseId answers as the first did without charging again.
+
+    /// <summary>The data key of the record the item goes into, e.g. "SlimeInventory".</summary>
     public string? PurchaseKey { get; set; }
 
-    /// <summary>For a purchase: the item bought; with it set, a subtract charges and records the item in one step.</summary>
+    /// <summary>The item bought, e.g. a slime's name; the subtract is refused when the record already holds it.</summary>
     public string? PurchaseItem { get; set; }
 
-    /// <summary>For a purchase: a random id made per Buy press, so a retry is answered without charging twice.</summary>
+    /// <summary>A random id the purchaser makes per press, so a retry after a lost reply charges once.</summary>
     public string? PurchaseId { get; set; }
 
     internal CurrencyChangeRequest Copy() => new()

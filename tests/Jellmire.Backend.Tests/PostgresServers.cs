@@ -3,6 +3,7 @@ using Jellmire.Backend.Http;
 using Jellmire.Server.Store;
 using Jellmire.TestSupport;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 namespace Jellmire.Backend.Tests;
@@ -55,7 +56,12 @@ public sealed class PostgresServers : IDisposable
         foreach (var (code, amount) in settings.StartingBalances)
             config["Jellmire:StartingBalances:" + code] = amount.ToString(CultureInfo.InvariantCulture);
         foreach (var (k, v) in extra ?? new Dictionary<string, string?>()) config[k] = v;
-        var server = new RunningServer(database ?? NewDatabase(), config, adjust);
+        // The server measures sessions and hourly totals on the clock the client settings carry, as the embedded service does.
+        var server = new RunningServer(database ?? NewDatabase(), config, b =>
+        {
+            b.Services.AddSingleton(settings.Clock);
+            adjust?.Invoke(b);
+        });
         return (new HttpBackendService(server.Address), server);
     }
 

@@ -33,6 +33,21 @@ public sealed class RecoveryMailTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Slimy", "on the login card with the account's user name, \"Slimy\", and your password.", "\"Earlier login\" on the main menu takes this e-mail address")]
+    [InlineData(null, "through the \"Earlier login\" on the main menu with this e-mail address and your password.", "has no user name, so the login card cannot sign it in")]
+    public void The_mail_names_the_way_in_that_exists(string? username, string howToSignIn, string theOtherWay)
+    {
+        b.Register(username, "slimy@example.com", both: username is not null);
+        b.Client.ForgetAllCredentials();
+        Assert.True(Ask("slimy@example.com", b.Client.TitleId).Succeeded);
+
+        var body = Assert.Single(b.Sqlite.ReadOutbox()).Body;
+        Assert.Contains("If that was you, sign in " + howToSignIn, body);
+        Assert.Contains(theOtherWay, body);
+        Assert.DoesNotContain("user name or e-mail address", body);
+    }
+
     public static TheoryData<string?, string?, BackendErrorCode> Refusals => new()
     {
         { "not an address", BackendSettings.DefaultTitleId, BackendErrorCode.InvalidEmailAddress },

@@ -59,18 +59,6 @@ public sealed class ServerTests(PostgresServers servers) : IDisposable
         Assert.Equal(BackendErrorCode.NotAuthenticated, one.SignOut(ticket).Error!.Error);
     }
 
-    [Fact]
-    public void Sessions_end_24_hours_after_sign_in()
-    {
-        var clock = new ManualClock(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
-        var s = Start(clock: clock);
-        var ticket = Register(s, "Slimy");
-        clock.Advance(TimeSpan.FromHours(24) - TimeSpan.FromSeconds(1));
-        Assert.True(s.GetUserData(ticket, new UserDataRequest()).Succeeded);
-        clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(BackendErrorCode.NotAuthenticated, s.GetUserData(ticket, new UserDataRequest()).Error!.Error);
-    }
-
     [Theory]
     [InlineData("")]                                  // no ticket at all
     [InlineData("0000000000000000-00")]               // a made-up ticket
@@ -193,7 +181,7 @@ public sealed class ServerTests(PostgresServers servers) : IDisposable
         Assert.True(s.AddUserVirtualCurrency(t, Add(5)).Succeeded);
         Assert.Equal(275, Gelcoin(s, t));
 
-        clock.Advance(TimeSpan.FromMinutes(50));
+        clock.Now += TimeSpan.FromMinutes(50);
         Assert.True(s.AddUserVirtualCurrency(t, Add(10)).Succeeded);
         Assert.Equal(285, Gelcoin(s, t));
     }

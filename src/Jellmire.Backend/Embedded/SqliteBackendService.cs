@@ -18,13 +18,17 @@ public sealed record OutboxMessage(long Id, string To, string Subject, string Bo
 ///
 /// Passwords are kept only as salted PBKDF2-HMAC-SHA256 hashes with their salt and round count.
 /// Session tickets live in memory only, and only as hashes, so a restart of the service ends
-/// every session (players sign in again; their data stays). Device ids are stored hashed too,
+/// every session (players sign in again; their data stays); a session also ends at sign-out and
+/// <see cref="SessionLifetime"/> after its sign-in. Device ids are stored hashed too,
 /// since anyone who knows one can sign in with it.
 /// </summary>
 public sealed class SqliteBackendService : IBackendService, IDisposable
 {
-    private const int SchemaVersion = 1;
+    private static int SchemaVersion => Migrations.Length;
     private const int BusyTimeoutMs = 30_000;
+
+    /// <summary>How long a session lasts after its sign-in.</summary>
+    public static readonly TimeSpan SessionLifetime = TimeSpan.FromHours(24);
 
     // One writer at a time per database file in this process: the writers of one process then
     // never race each other for SQLite's file lock, only queue here, first come first served.
@@ -37,7 +41,9 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
     private readonly Action<string>? log;
     private readonly int iterations;
     private readonly Dictionary<string, int> startingBalances;
-    private readonly ConcurrentDictionary<string, string> sessions = new(StringComparer.Ordinal);
+    // Ticket hash to the player and the moment the session ends.
+    private readonly ConcurrentDictionary<string, (string Player, DateTimeOffset Ends)> sessions = new(StringComparer.Ordinal);
+    private readonly TimeProvider clock;
     // Checked against when the account is unknown, so that answer costs one hash like a wrong password.
     private readonly (byte[] Salt, byte[] Hash) decoy;
     private long passwordHashes;
@@ -100,6 +106,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
             throw new ArgumentOutOfRangeException(nameof(settings), "Starting balances need a code and an amount of 0 or more.");
         TitleId = settings.TitleId;
         iterations = settings.PasswordIterations;
+        clock = settings.Clock ?? TimeProvider.System;
         startingBalances = new Dictionary<string, int>(settings.StartingBalances, StringComparer.Ordinal);
         this.log = log;
         connectionString = "";
@@ -134,58 +141,81 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new InvalidOperationException($"The backend database could not switch to WAL mode (it reports '{mode}').");
         }
-        var version = Convert.ToInt32(c.Scalar("PRAGMA user_version;"), CultureInfo.InvariantCulture);
-        if (version > SchemaVersion)
-            throw new InvalidOperationException($"The backend database was written by a newer version of the game (schema {version}).");
+        // Read under the write lock, so two copies opening an old file at once upgrade it once.
         using var tx = conn.BeginTransaction(deferred: false);
         var db = new Db(conn, tx);
-        db.Exec("""
-            CREATE TABLE IF NOT EXISTS players (
-                player_id TEXT PRIMARY KEY NOT NULL,
-                username TEXT NOT NULL DEFAULT '',
-                username_key TEXT UNIQUE,
-                email TEXT,
-                email_key TEXT UNIQUE,
-                password_hash BLOB,
-                password_salt BLOB,
-                password_iterations INTEGER,
-                created_at TEXT NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS device_ids (
-                custom_id_hash TEXT PRIMARY KEY NOT NULL,
-                player_id TEXT NOT NULL REFERENCES players(player_id)
-            );
-            CREATE TABLE IF NOT EXISTS user_data (
-                player_id TEXT NOT NULL REFERENCES players(player_id),
-                data_key TEXT NOT NULL,
-                value TEXT NOT NULL,
-                updated_at TEXT NOT NULL,
-                PRIMARY KEY (player_id, data_key)
-            );
-            CREATE TABLE IF NOT EXISTS balances (
-                player_id TEXT NOT NULL REFERENCES players(player_id),
-                currency TEXT NOT NULL,
-                amount INTEGER NOT NULL CHECK (amount >= 0 AND amount <= 2147483647),
-                PRIMARY KEY (player_id, currency)
-            );
-            CREATE TABLE IF NOT EXISTS friends (
-                seq INTEGER PRIMARY KEY AUTOINCREMENT,
-                player_id TEXT NOT NULL REFERENCES players(player_id),
-                friend_id TEXT NOT NULL REFERENCES players(player_id),
-                added_at TEXT NOT NULL,
-                UNIQUE (player_id, friend_id)
-            );
-            CREATE TABLE IF NOT EXISTS outbox (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                to_address TEXT NOT NULL,
-                subject TEXT NOT NULL,
-                body TEXT NOT NULL,
-                created_at TEXT NOT NULL
-            );
-            """);
+        var version = Convert.ToInt32(db.Scalar("PRAGMA user_version;"), CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+            throw new InvalidOperationException($"The backend database was written by a newer version of the game (schema {version}).");
+        // Every step runs in this one transaction: a file is either upgraded whole or left as it was.
+        for (var step = version; step < SchemaVersion; step++) db.Exec(Migrations[step]);
         db.Exec($"PRAGMA user_version = {SchemaVersion};");
         tx.Commit();
     }
+
+    /// <summary>The schema's steps: step n takes a file from version n to n + 1. Only ever append.</summary>
+    private static readonly string[] Migrations =
+    [
+        // 1: the first schema. (Files from before versions were counted have it already, hence IF NOT EXISTS.)
+        """
+        CREATE TABLE IF NOT EXISTS players (
+            player_id TEXT PRIMARY KEY NOT NULL,
+            username TEXT NOT NULL DEFAULT '',
+            username_key TEXT UNIQUE,
+            email TEXT,
+            email_key TEXT UNIQUE,
+            password_hash BLOB,
+            password_salt BLOB,
+            password_iterations INTEGER,
+            created_at TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS device_ids (
+            custom_id_hash TEXT PRIMARY KEY NOT NULL,
+            player_id TEXT NOT NULL REFERENCES players(player_id)
+        );
+        CREATE TABLE IF NOT EXISTS user_data (
+            player_id TEXT NOT NULL REFERENCES players(player_id),
+            data_key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            updated_at TEXT NOT NULL,
+            PRIMARY KEY (player_id, data_key)
+        );
+        CREATE TABLE IF NOT EXISTS balances (
+            player_id TEXT NOT NULL REFERENCES players(player_id),
+            currency TEXT NOT NULL,
+            amount INTEGER NOT NULL CHECK (amount >= 0 AND amount <= 2147483647),
+            PRIMARY KEY (player_id, currency)
+        );
+        CREATE TABLE IF NOT EXISTS friends (
+            seq INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id TEXT NOT NULL REFERENCES players(player_id),
+            friend_id TEXT NOT NULL REFERENCES players(player_id),
+            added_at TEXT NOT NULL,
+            UNIQUE (player_id, friend_id)
+        );
+        CREATE TABLE IF NOT EXISTS outbox (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            to_address TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            body TEXT NOT NULL,
+            created_at TEXT NOT NULL
+        );
+        """,
+        // 2: a version per data key (entries already stored count as written once), and the
+        // purchases applied, so a repeated purchase id answers as the first time.
+        """
+        ALTER TABLE user_data ADD COLUMN version INTEGER NOT NULL DEFAULT 1;
+        CREATE TABLE purchases (
+            player_id TEXT NOT NULL REFERENCES players(player_id),
+            purchase_id TEXT NOT NULL,
+            currency TEXT NOT NULL,
+            new_balance INTEGER NOT NULL,
+            change INTEGER NOT NULL,
+            created_at TEXT NOT NULL,
+            PRIMARY KEY (player_id, purchase_id)
+        );
+        """,
+    ];
 
     private SqliteConnection OpenConnection()
     {
@@ -345,7 +375,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
     private SignInResult StartSession(string playerId, bool newlyCreated)
     {
         var ticket = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
-        sessions[Sha256Hex(ticket)] = playerId;
+        sessions[Sha256Hex(ticket)] = (playerId, clock.GetUtcNow() + SessionLifetime);
         return new SignInResult(new SignInReply { PlayFabId = playerId, NewlyCreated = newlyCreated }, ticket, playerId);
     }
 
@@ -364,8 +394,9 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
 
     public ServiceResult<UserDataReply> GetUserData(string sessionTicket, UserDataRequest request) => ForPlayer<UserDataReply>(sessionTicket, request, me =>
     {
-        var rows = Read(c => c.Rows("SELECT data_key, value, updated_at FROM user_data WHERE player_id = $p ORDER BY data_key;",
-            r => (Key: r.GetString(0), Entry: new UserDataEntry { Value = r.GetString(1), LastUpdated = ParseTime(r.GetString(2)) }), ("$p", me)));
+        var rows = Read(c => c.Rows("SELECT data_key, value, updated_at, version FROM user_data WHERE player_id = $p ORDER BY data_key;",
+            r => (Key: r.GetString(0), Entry: new UserDataEntry { Value = r.GetString(1), LastUpdated = ParseTime(r.GetString(2)), Version = r.GetInt64(3) }),
+            ("$p", me)));
         var data = rows.ToDictionary(r => r.Key, r => r.Entry, StringComparer.Ordinal);
         return ServiceResult<UserDataReply>.Ok(new UserDataReply { Data = data });
     });
@@ -392,27 +423,66 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
                 code ??= BackendErrorCode.DataValueTooLong;
             }
         }
+        var expected = request.ExpectedVersions;
+        if (expected is not null)
+            foreach (var (key, version) in expected)
+            {
+                if (string.IsNullOrEmpty(key) || key.Length > AccountRules.MaxDataKeyLength || !RequestText.IsValid(key))
+                {
+                    details.Add("ExpectedVersions", $"\"{Shorten(key)}\" is not a data key");
+                    code ??= BackendErrorCode.InvalidDataKey;
+                }
+                else if (version < 0)
+                {
+                    details.Add("ExpectedVersions", $"\"{key}\" has the version {version}, below 0");
+                    code ??= BackendErrorCode.InvalidRequest;
+                }
+            }
         if (code is { } c0)
-            return ServiceResult<DataWriteReply>.Fail(c0, c0 == BackendErrorCode.InvalidDataKey
-                ? $"Data keys are 1 to {AccountRules.MaxDataKeyLength} characters; nothing was written."
-                : $"Data values are at most {AccountRules.MaxDataValueLength} characters; nothing was written.", details);
+            return ServiceResult<DataWriteReply>.Fail(c0, c0 switch
+            {
+                BackendErrorCode.InvalidDataKey => $"Data keys are 1 to {AccountRules.MaxDataKeyLength} characters; nothing was written.",
+                BackendErrorCode.DataValueTooLong => $"Data values are at most {AccountRules.MaxDataValueLength} characters; nothing was written.",
+                _ => "A stated version is below 0; nothing was written.",
+            }, details);
 
         return Write(tx =>
         {
+            if (expected is not null)
+            {
+                var stale = new ErrorDetailMap();
+                foreach (var (key, version) in expected)
+                {
+                    var current = DataVersion(tx, me, key);
+                    if (current != version)
+                        stale.Add("Versions", $"\"{key}\" is at {current.ToString(CultureInfo.InvariantCulture)}, not {version.ToString(CultureInfo.InvariantCulture)}");
+                }
+                if (stale.Count > 0)
+                    return ServiceResult<DataWriteReply>.Fail(BackendErrorCode.DataVersionConflict,
+                        "The data changed since it was read; nothing was written.", stale);
+            }
             var now = Now();
             foreach (var (key, value) in data)
             {
                 if (value is null)
                     tx.Exec("DELETE FROM user_data WHERE player_id = $p AND data_key = $k;", ("$p", me), ("$k", key));
-                else
-                    tx.Exec("""
-                        INSERT INTO user_data (player_id, data_key, value, updated_at) VALUES ($p, $k, $v, $t)
-                        ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at;
-                        """, ("$p", me), ("$k", key), ("$v", value), ("$t", now));
+                else PutData(tx, me, key, value, now);
             }
             return ServiceResult<DataWriteReply>.Ok(new DataWriteReply());
         });
     });
+
+    /// <summary>The key's version, 0 when it has no entry.</summary>
+    private static long DataVersion(Db tx, string player, string key) =>
+        tx.Scalar("SELECT version FROM user_data WHERE player_id = $p AND data_key = $k;", ("$p", player), ("$k", key)) is { } v
+            ? Convert.ToInt64(v, CultureInfo.InvariantCulture) : 0;
+
+    /// <summary>Stores one entry; its version goes up by one (1 for a new entry).</summary>
+    private static void PutData(Db tx, string player, string key, string value, string now) =>
+        tx.Exec("""
+            INSERT INTO user_data (player_id, data_key, value, updated_at, version) VALUES ($p, $k, $v, $t, 1)
+            ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at, version = version + 1;
+            """, ("$p", player), ("$k", key), ("$v", value), ("$t", now));
 
     public ServiceResult<InventoryReply> GetUserInventory(string sessionTicket, InventoryRequest request) => ForPlayer<InventoryReply>(sessionTicket, request, me =>
     {
@@ -441,9 +511,31 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
             var amount = request.Amount;
             if (amount < 0)
                 return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.InvalidAmount, $"The amount must be 0 or more, not {amount}.");
+            var item = add ? null : request.PurchaseItem;
+            if (item is not null && PurchaseProblem(request) is { } refused) return refused;
+            var recordKey = request.PurchaseKey ?? "";
+            var purchaseId = item is null ? null : request.PurchaseId;
 
             return Write(tx =>
             {
+                // A purchase: answered as before when this id was applied already, refused when the
+                // item is owned; otherwise the charge and the item's append commit together.
+                string? newRecord = null;
+                if (purchaseId is not null && tx.Rows("SELECT currency, new_balance, change FROM purchases WHERE player_id = $p AND purchase_id = $i;",
+                        r => new CurrencyChangeReply { Currency = r.GetString(0), NewBalance = r.GetInt32(1), Change = r.GetInt32(2) },
+                        ("$p", me), ("$i", purchaseId)).FirstOrDefault() is { } earlier)
+                    return ServiceResult<CurrencyChangeReply>.Ok(earlier);
+                if (item is not null)
+                {
+                    var record = tx.Scalar("SELECT value FROM user_data WHERE player_id = $p AND data_key = $k;", ("$p", me), ("$k", recordKey)) as string;
+                    if (!string.IsNullOrEmpty(record) && record.Split(',').Any(n => string.Equals(n, item, StringComparison.OrdinalIgnoreCase)))
+                        return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.ItemAlreadyOwned,
+                            $"\"{Shorten(item)}\" is already in {recordKey}; nothing was charged.", Detail("PurchaseItem", "already owned"));
+                    newRecord = string.IsNullOrEmpty(record) ? item : record + "," + item;
+                    if (newRecord.Length > AccountRules.MaxDataValueLength)
+                        return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.DataValueTooLong,
+                            $"{recordKey} would pass {AccountRules.MaxDataValueLength} characters; nothing was charged.");
+                }
                 tx.Exec("INSERT OR IGNORE INTO balances (player_id, currency, amount) VALUES ($p, $c, 0);", ("$p", me), ("$c", code));
                 // The condition sits in the UPDATE itself, so two overlapping subtracts can never both pass it.
                 var changed = tx.Exec(add
@@ -461,12 +553,33 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
                         : ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.InsufficientFunds,
                             $"Not enough {code}: the balance is {balance}, and {amount} was asked for.", details);
                 }
-                return ServiceResult<CurrencyChangeReply>.Ok(new CurrencyChangeReply
+                var reply = new CurrencyChangeReply { Currency = code, NewBalance = balance, Change = add ? amount : -amount };
+                if (newRecord is not null)
                 {
-                    Currency = code, NewBalance = balance, Change = add ? amount : -amount,
-                });
+                    var now = Now();
+                    PutData(tx, me, recordKey, newRecord, now);
+                    if (purchaseId is not null)
+                        tx.Exec("INSERT INTO purchases (player_id, purchase_id, currency, new_balance, change, created_at) VALUES ($p, $i, $c, $b, $d, $t);",
+                            ("$p", me), ("$i", purchaseId), ("$c", code), ("$b", balance), ("$d", reply.Change), ("$t", now));
+                }
+                return ServiceResult<CurrencyChangeReply>.Ok(reply);
             });
         });
+
+    /// <summary>What is wrong with a purchase's key, item or id, or null. The item joins a record of names split at ",".</summary>
+    private static ServiceResult<CurrencyChangeReply>? PurchaseProblem(CurrencyChangeRequest request)
+    {
+        var key = request.PurchaseKey;
+        if (string.IsNullOrEmpty(key) || key.Length > AccountRules.MaxDataKeyLength)
+            return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.InvalidDataKey,
+                $"A purchase names the record's key, 1 to {AccountRules.MaxDataKeyLength} characters; nothing was charged.", Detail("PurchaseKey", "missing or too long"));
+        var item = request.PurchaseItem!;
+        if (item.Length == 0 || item.Contains(',', StringComparison.Ordinal))
+            return Invalid<CurrencyChangeReply>("A purchased item is a name without \",\"; nothing was charged.");
+        if (request.PurchaseId is { } id && (id.Length == 0 || id.Length > AccountRules.MaxPurchaseIdLength))
+            return Invalid<CurrencyChangeReply>($"A purchase id is 1 to {AccountRules.MaxPurchaseIdLength} characters; nothing was charged.");
+        return null;
+    }
 
     public ServiceResult<FriendAddedReply> AddFriend(string sessionTicket, FriendAddRequest request) => ForPlayer<FriendAddedReply>(sessionTicket, request, me =>
     {
@@ -512,11 +625,21 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
             // An unknown address gets the same answer as a known one, so the form tells nobody who has an account.
             if (player.Id is null) return ServiceResult<RecoveryMailReply>.Ok(new RecoveryMailReply());
             var who = player.Name.Length > 0 ? $"the account \"{player.Name}\"" : "your account";
+            // The login card takes only a user name; only the earlier login takes the address.
+            var how = player.Name.Length > 0
+                ? $"""
+                  If that was you, sign in on the login card with the account's user name, "{player.Name}", and your password.
+                  The "Earlier login" on the main menu takes this e-mail address and your password instead.
+                  """
+                : """
+                  If that was you, sign in through the "Earlier login" on the main menu with this e-mail address and your password.
+                  This account has no user name, so the login card cannot sign it in.
+                  """;
             var body = $"""
                 Hello,
 
                 someone asked to recover {who} in Jellmire (friend code {player.Id}).
-                If that was you, sign in with your user name or e-mail address and your password.
+                {how}
                 If it was not you, you can ignore this message: nothing has been changed.
                 """;
             tx.Exec("INSERT INTO outbox (to_address, subject, body, created_at) VALUES ($to, $s, $b, $t);",
@@ -539,9 +662,20 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
 
     private ServiceResult<T> ForPlayer<T>(string sessionTicket, object? request, Func<string, ServiceResult<T>> body) where T : class => Guard(request, () =>
     {
-        if (string.IsNullOrEmpty(sessionTicket) || !sessions.TryGetValue(Sha256Hex(sessionTicket), out var me))
+        if (string.IsNullOrEmpty(sessionTicket) || !sessions.TryGetValue(Sha256Hex(sessionTicket), out var session))
             return ServiceResult<T>.Fail(BackendErrorCode.NotAuthenticated, "The backend does not know this session; sign in again.");
-        return body(me);
+        if (clock.GetUtcNow() >= session.Ends)
+        {
+            sessions.TryRemove(Sha256Hex(sessionTicket), out _);
+            return ServiceResult<T>.Fail(BackendErrorCode.NotAuthenticated, "This session has expired; sign in again.");
+        }
+        return body(session.Player);
+    });
+
+    public ServiceResult<SignOutReply> SignOut(string sessionTicket) => ForPlayer<SignOutReply>(sessionTicket, null, me =>
+    {
+        sessions.TryRemove(Sha256Hex(sessionTicket), out _);
+        return ServiceResult<SignOutReply>.Ok(new SignOutReply());
     });
 
     private ServiceResult<T> Guard<T>(object? request, Func<ServiceResult<T>> body) where T : class =>

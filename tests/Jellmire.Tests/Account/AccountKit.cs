@@ -30,10 +30,21 @@ internal static class AccountKit
     }
 
     /// <summary>A new account through the form, then the curtain to the main menu.</summary>
-    public static GameTestHost SignedUp(string name = "slimy42")
+    public static GameTestHost SignedUp(string name = "slimy42", Func<IBackendService, IBackendService>? reach = null)
     {
-        var g = GameTestHost.AtLogin();
+        var g = GameTestHost.AtLogin(reach: reach);
         g.FillSignUp(name, name + "@example.com", Password, "+44 20 7946 0000");
+        g.RunUntil(() => g.Manager().loggedIn && g.Ui.IsVisible("MainMenuPanel") && !g.Ui.IsVisible("LoginPanel"), 600);
+        g.Seconds(1.5f);
+        g.RunUntil(() => g.Harness.Pending == 0, 200);
+        return g;
+    }
+
+    /// <summary>A second copy of the game on <paramref name="first"/>'s backend, signed in to the same account.</summary>
+    public static GameTestHost SecondCopy(GameTestHost first, string name)
+    {
+        var g = GameTestHost.AtLogin(service: first.Service);
+        g.SignInThroughForm(name, Password);
         g.RunUntil(() => g.Manager().loggedIn && g.Ui.IsVisible("MainMenuPanel") && !g.Ui.IsVisible("LoginPanel"), 600);
         g.Seconds(1.5f);
         g.RunUntil(() => g.Harness.Pending == 0, 200);

@@ -8,9 +8,9 @@ namespace Jellmire.Tests.Account;
 /// <summary>Buying slimes in the real shop, against the embedded service through the harness.</summary>
 public class ShopPurchaseTests
 {
-    private static GameTestHost InShop(int gelcoinChange = 0, string name = "shopper")
+    private static GameTestHost InShop(int gelcoinChange = 0, string name = "shopper", Func<IBackendService, IBackendService>? reach = null)
     {
-        var g = AccountKit.SignedUp(name);
+        var g = AccountKit.SignedUp(name, reach);
         if (gelcoinChange != 0)
         {
             var req = new CurrencyChangeRequest { VirtualCurrency = CurrencyCodes.Gelcoin, Amount = Math.Abs(gelcoinChange) };
@@ -122,7 +122,8 @@ public class ShopPurchaseTests
     [Fact]
     public void A_failed_add_gives_the_price_back_and_the_offer_can_be_bought_again()
     {
-        var g = InShop();
+        // Only a service that does not keep purchases leaves the add to the game.
+        var g = InShop(reach: s => new ServiceWithoutPurchases(s));
         g.Harness.ForceError("UpdateUserData", BackendErrorCode.ServiceUnavailable, "disk full", times: 1);
         g.Click("BubbleBuyButton");
         g.Settle();
@@ -144,6 +145,8 @@ public class ShopPurchaseTests
     {
         var g = InShop();
         g.Backend.ForgetAllCredentials();
+        g.Settle();
+        g.Harness.ClearSent(); // the sign-out's own request to end the session
         g.Click("BubbleBuyButton");
         g.Settle();
         Assert.Empty(g.Harness.Sent);

@@ -154,6 +154,44 @@ public class SignInAndSignUpTests
     }
 
     [Fact]
+    public void A_guest_after_an_earlier_sign_in_carries_on_with_that_account_until_Sign_out()
+    {
+        var g = AccountKit.SignedUp("stayer");
+        var loads = g.Engine.Scenes.LoadCount;
+        g.Click("DeleteAccountButton");
+        g.RunUntil(() => g.Engine.Scenes.LoadCount > loads, 100);
+        g.Frames(101);
+        g.Seconds(4.2f);
+        Assert.True(g.Ui.IsVisible("LoginPanel")); // the login card shows while the sign-in is still alive
+
+        g.Click("GuestButton");
+        g.Seconds(2.2f); // the curtain has slid out again
+        g.Settle();
+        Assert.Equal("250", g.Ui.TextOf("Canvas/MainMenuPanel/GelcoinCard/Balance"));
+        g.OpenShop();
+        g.Click("BubbleBuyButton");
+        g.Settle();
+        Assert.Equal("Pibbo,Bubble", g.Record());
+        Assert.Equal(50, g.Balance(CurrencyCodes.Gelcoin));
+        g.CloseShop();
+
+        // Sign out ends the sign-in: a guest from then on saves nothing and cannot buy.
+        g.Click("SignOutButton");
+        g.Seconds(2.7f);
+        g.Frames(101);
+        g.Seconds(4.2f);
+        g.Click("GuestButton");
+        g.Seconds(2.2f); // the curtain has slid out again
+        g.Settle();
+        g.Harness.ClearSent();
+        g.OpenShop();
+        g.Click("BubbleBuyButton");
+        g.Settle();
+        Assert.Empty(g.Harness.Sent);
+        Assert.False(g.Backend.IsClientLoggedIn());
+    }
+
+    [Fact]
     public void Sign_out_forgets_the_login_slides_back_and_reloads_the_menu()
     {
         var g = AccountKit.SignedUp("leaver");

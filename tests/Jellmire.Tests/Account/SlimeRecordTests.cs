@@ -77,14 +77,20 @@ public class SlimeRecordTests
 
     private sealed class Player
     {
-        public Player()
+        /// <param name="sameAccountAs">Another copy of the game: this one signs in to its account on its service.</param>
+        public Player(Player? sameAccountAs = null)
         {
             Host = new HeadlessHost();
             Harness = new BackendTestHarness(Host.Engine);
-            Client = Harness.CreateClient(SqliteBackendService.InMemory(new BackendSettings { PasswordIterations = 1000 }));
-            Client.RegisterPlayFabUser(new RegistrationRequest { Username = "adder", Email = "adder@example.com", Password = "secret-1" }, _ => { }, _ => { });
+            Service = sameAccountAs?.Service ?? SqliteBackendService.InMemory(new BackendSettings { PasswordIterations = 1000 });
+            Client = Harness.CreateClient(Service);
+            if (sameAccountAs is null)
+                Client.RegisterPlayFabUser(new RegistrationRequest { Username = "adder", Email = "adder@example.com", Password = "secret-1" }, _ => { }, _ => { });
+            else Client.LoginWithPlayFab(new UserNameSignInRequest { Username = "adder", Password = "secret-1" }, _ => { }, _ => { });
             Settle();
         }
+
+        public SqliteBackendService Service { get; }
 
         public HeadlessHost Host { get; }
         public BackendTestHarness Harness { get; }
@@ -195,11 +201,57 @@ public class SlimeRecordTests
         Assert.Equal("Bubble", p.Record);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(SlimeRecordAdds.MaxAttempts - 1)]
+    public void Two_copies_adding_at_once_keep_both_names_by_reading_again(int othersFirst)
+    {
+        var a = new Player();
+        var b = new Player(sameAccountAs: a);
+        a.Record = "Pibbo";
+        // Both read "Pibbo" before either writes; then the other copy's writes keep landing first.
+        a.Add("Magma");
+        var names = new[] { "Bubble", "Quartzel", "Fizz", "Glop" };
+        for (var i = 0; i < othersFirst; i++)
+        {
+            b.Add(names[i]);
+            b.Settle();
+        }
+        a.Settle();
+        var expected = string.Join(",", new[] { "Pibbo" }.Concat(names.Take(othersFirst)).Append("Magma"));
+        Assert.Equal(expected, a.Record);
+        Assert.Equal(["wrote Magma"], a.Lines);
+    }
+
+    [Fact]
+    public void An_add_that_keeps_losing_to_other_writers_gives_up_and_reports_it()
+    {
+        var a = new Player();
+        var b = new Player(sameAccountAs: a);
+        a.Record = "Pibbo";
+        // Every read of this copy is followed by another copy's write before its own write lands.
+        a.Harness.RewriteReply(nameof(BackendClient.GetUserData), reply =>
+        {
+            b.Record = "Pibbo," + Guid.NewGuid().ToString("N")[..6];
+            return reply;
+        });
+        var ended = new List<bool>();
+        a.Harness.ClearSent();
+        a.Add("Magma", ended.Add);
+        a.Settle();
+        Assert.Equal([false], ended);
+        Assert.Equal(SlimeRecordAdds.MaxAttempts, a.Harness.SentRequests<UserDataWriteRequest>().Count);
+        Assert.StartsWith("failed: Error while updating user data: ", Assert.Single(a.Lines));
+        a.Harness.ClearOverrides();
+        Assert.DoesNotContain("Magma", b.Record);
+    }
+
     [Fact]
     public void An_add_with_nobody_signed_in_is_refused_at_once()
     {
         var p = new Player();
         p.Client.ForgetAllCredentials();
+        p.Settle(); // the sign-out's own request to end the session
         Assert.Throws<NotSignedInException>(() => p.Add("Magma"));
         Assert.Equal(0, p.Harness.Pending);
     }

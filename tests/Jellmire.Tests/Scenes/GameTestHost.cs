@@ -14,21 +14,25 @@ using Engine = Jellmire.Engine.Engine;
 /// </summary>
 internal sealed class GameTestHost
 {
-    public GameTestHost(StoredSettings? settings = null, float frameTime = 1f / 60f, int width = 1280, int height = 720)
+    /// <param name="service">A service to share with another host (two copies of the game on one backend); by default one of its own.</param>
+    /// <param name="reach">What the client talks to in place of <see cref="Service"/> itself (for example an older kind of service).</param>
+    public GameTestHost(StoredSettings? settings = null, float frameTime = 1f / 60f, int width = 1280, int height = 720,
+        SqliteBackendService? service = null, Func<IBackendService, IBackendService>? reach = null)
     {
         Host = new HeadlessHost(width, height, frameTime, settings);
         Harness = new BackendTestHarness(Engine);
-        Service = SqliteBackendService.InMemory(new BackendSettings { PasswordIterations = 1000 });
-        Backend = Harness.CreateClient(Service);
+        Service = service ?? SqliteBackendService.InMemory(new BackendSettings { PasswordIterations = 1000 });
+        Backend = Harness.CreateClient(reach is null ? Service : reach(Service));
         GameSetup.Configure(Engine, Backend);
         Links = new RecordingUrlOpener();
         Engine.Device.UrlOpener = Links;
     }
 
     /// <summary>The main menu once the start-up bar and its curtain have brought the login panel.</summary>
-    public static GameTestHost AtLogin(StoredSettings? settings = null)
+    public static GameTestHost AtLogin(StoredSettings? settings = null, SqliteBackendService? service = null,
+        Func<IBackendService, IBackendService>? reach = null)
     {
-        var g = new GameTestHost(settings);
+        var g = new GameTestHost(settings, service: service, reach: reach);
         g.Load(Jellmire.Common.SceneNames.MainMenu);
         g.Frames(101);           // the bar is full: "Done!" and the curtain starts
         g.Seconds(4.2f);         // the curtain has swapped the panels and gone again

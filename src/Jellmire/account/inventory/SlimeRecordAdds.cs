@@ -11,7 +11,8 @@ internal sealed record AddReports(Action WriteSucceeded, Action<string> Failed);
 /// The record's add-if-absent: read all of the player's data, append the name when it is
 /// missing, write the whole value back. Adds for one player go one at a time: an add waits
 /// until the previous one's write has landed and then reads afresh, so two adds that overlap
-/// both keep their names.
+/// both keep their names. The write states the version it read, so an add from another copy
+/// of the game landing in between is not overwritten: the add reads again and retries.
 /// </summary>
 internal static class SlimeRecordAdds
 {
@@ -23,14 +24,18 @@ internal static class SlimeRecordAdds
 
     private static readonly ConditionalWeakTable<BackendClient, Dictionary<string, Lane>> Lanes = new();
 
+    /// <summary>Reads and writes one add may take when other writers keep getting in first.</summary>
+    internal const int MaxAttempts = 5;
+
     /// <summary>
-    /// Adds <paramref name="slimeName"/> for the signed-in player. Raises at once, sending
-    /// nothing, when nobody is signed in. <paramref name="ended"/> runs once the add has ended in
-    /// any way, with true when its write landed or the name was already there.
+    /// Adds <paramref name="slimeName"/> for <paramref name="forPlayer"/>, or for the signed-in
+    /// player. Raises at once, sending nothing, when nobody is signed in. <paramref name="ended"/>
+    /// runs once the add has ended in any way, with true when its write landed or the name was
+    /// already there.
     /// </summary>
-    public static void Add(BackendClient backend, string slimeName, AddReports reports, Action<bool>? ended = null)
+    public static void Add(BackendClient backend, string slimeName, AddReports reports, Action<bool>? ended = null, string? forPlayer = null)
     {
-        var player = backend.SignedInPlayerId ?? throw new NotSignedInException(nameof(BackendClient.GetUserData));
+        var player = forPlayer ?? backend.SignedInPlayerId ?? throw new NotSignedInException(nameof(BackendClient.GetUserData));
         Lane lane;
         lock (Lanes)
         {
@@ -44,8 +49,11 @@ internal static class SlimeRecordAdds
             finally { Next(lane); }
         }
 
+        var attempts = 0;
+
         void Run()
         {
+            attempts++;
             // A queued add whose player has gone (a sign-out or another sign-in meanwhile) must not land on someone else.
             if (backend.SignedInPlayerId != player)
             {
@@ -61,38 +69,38 @@ internal static class SlimeRecordAdds
                     Finish(false);
                     return;
                 }
-                var pieces = SlimeInventoryRecord.Parse(reply.Data.TryGetValue(SlimeInventoryRecord.Key, out var entry) ? entry.Value : null);
+                var entry = reply.Data.GetValueOrDefault(SlimeInventoryRecord.Key);
+                var pieces = SlimeInventoryRecord.Parse(entry?.Value);
                 if (SlimeInventoryRecord.Contains(pieces, slimeName))
                 {
                     Finish(true);
                     return;
                 }
                 pieces.Add(slimeName);
-                try
+                backend.UpdateUserData(new UserDataWriteRequest
                 {
-                    backend.UpdateUserData(new UserDataWriteRequest
-                    {
-                        Data = new Dictionary<string, string?> { [SlimeInventoryRecord.Key] = SlimeInventoryRecord.Join(pieces) },
-                    }, _ =>
-                    {
-                        reports.WriteSucceeded();
-                        Finish(true);
-                    }, error =>
-                    {
-                        reports.Failed("Error while updating user data: " + error.ErrorMessage);
-                        Finish(false);
-                    });
-                }
-                catch (NotSignedInException)
+                    Data = new Dictionary<string, string?> { [SlimeInventoryRecord.Key] = SlimeInventoryRecord.Join(pieces) },
+                    ExpectedVersions = new Dictionary<string, long> { [SlimeInventoryRecord.Key] = entry?.Version ?? 0 },
+                }, _ =>
                 {
+                    reports.WriteSucceeded();
+                    Finish(true);
+                }, error =>
+                {
+                    // Someone else wrote the record after our read: read it again, theirs included.
+                    if (error.Error == BackendErrorCode.DataVersionConflict && attempts < MaxAttempts)
+                    {
+                        Run();
+                        return;
+                    }
+                    reports.Failed("Error while updating user data: " + error.ErrorMessage);
                     Finish(false);
-                    throw;
-                }
+                }, asPlayer: player);
             }, error =>
             {
                 reports.Failed("Error while retrieving user data: " + error.ErrorMessage);
                 Finish(false);
-            });
+            }, asPlayer: player);
         }
 
         if (!lane.Busy)

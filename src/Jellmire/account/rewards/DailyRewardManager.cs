@@ -25,6 +25,12 @@ public sealed class DailyRewardManager : Component
     // Until a load has succeeded the position is unknown, and a claim could write over the stored one.
     private bool loaded;
 
+    // The two keys' versions as the last load saw them, plus this track's own writes since: a
+    // claim states them, so a claim made from a stale track (another copy of the game claimed in
+    // between) is refused instead of claiming a day twice or winding the track back.
+    private long dateVersion;
+    private long dayVersion;
+
     private BackendClient Backend => Engine.Services.Get<BackendClient>();
 
     // The local clock; tests put a fixed one in the engine's services.
@@ -45,6 +51,8 @@ public sealed class DailyRewardManager : Component
             currentDayIndex = int.Parse(day?.Value ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
         else
             currentDayIndex = 0;
+        dateVersion = result?.Data?.GetValueOrDefault(LAST_CLAIM_DATE_KEY)?.Version ?? 0;
+        dayVersion = result?.Data?.GetValueOrDefault(DAY_INDEX_KEY)?.Version ?? 0;
         loaded = true;
         UpdateUI();
         StartRoutine(UpdateCountdown());
@@ -66,16 +74,30 @@ public sealed class DailyRewardManager : Component
         UpdateUI();
     }
 
-    private void SaveData() => Backend.UpdateUserData(new UserDataWriteRequest
+    private void SaveData()
     {
-        Data = new()
+        Backend.UpdateUserData(new UserDataWriteRequest
         {
-            [LAST_CLAIM_DATE_KEY] = LocalNow.ToString(CultureInfo.CurrentCulture),
-            [DAY_INDEX_KEY] = currentDayIndex.ToString(CultureInfo.InvariantCulture),
-        },
-    }, OnDataSendSuccess, OnPlayFabError);
+            Data = new()
+            {
+                [LAST_CLAIM_DATE_KEY] = LocalNow.ToString(CultureInfo.CurrentCulture),
+                [DAY_INDEX_KEY] = currentDayIndex.ToString(CultureInfo.InvariantCulture),
+            },
+            ExpectedVersions = new() { [LAST_CLAIM_DATE_KEY] = dateVersion, [DAY_INDEX_KEY] = dayVersion },
+        }, OnDataSendSuccess, OnSaveError);
+        // What the keys will be at once this write lands, so a quick next claim states them.
+        dateVersion++;
+        dayVersion++;
+    }
 
     private void OnDataSendSuccess(DataWriteReply? result) => Log.Info("Successfully updated daily reward data.");
+
+    private void OnSaveError(BackendError error)
+    {
+        OnPlayFabError(error);
+        // The stored track moved on without this copy: show it as stored.
+        if (error.Error == BackendErrorCode.DataVersionConflict) GetSavedData();
+    }
 
     private void OnPlayFabError(BackendError error) =>
         Log.Error("Error while communicating with PlayFab: " + error.GenerateErrorReport());
