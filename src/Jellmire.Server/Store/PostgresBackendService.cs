@@ -48,24 +48,10 @@ public sealed class PostgresBackendService : IBackendService
         if (TitleProblem(titleId) is { } bad) return bad;
         if (request is null) return Invalid<SignInResult>("The registration request is missing.");
 
-        var details = new ErrorDetailMap();
-        BackendErrorCode? first = null;
-        string? firstMessage = null;
-        void Problem(string field, BackendErrorCode code, string? problem)
-        {
-            if (problem is null) return;
-            details.Add(field, problem);
-            if (first is null) { first = code; firstMessage = problem; }
-        }
-
-        Problem("Email", BackendErrorCode.InvalidEmailAddress, AccountRules.EmailProblem(request.Email));
-        var wantsName = request.RequireBothUsernameAndEmail || !string.IsNullOrEmpty(request.Username);
-        if (wantsName) Problem("Username", BackendErrorCode.InvalidUsername, AccountRules.UsernameProblem(request.Username));
-        Problem("Password", BackendErrorCode.InvalidPassword, AccountRules.PasswordProblem(request.Password));
-        if (first is { } code) return ServiceResult<SignInResult>.Fail(code, firstMessage!, details);
+        if (RequestChecks.Registration(request) is { } refused) return ServiceResult<SignInResult>.Fail(refused);
 
         var email = request.Email!;
-        var username = wantsName ? request.Username! : "";
+        var username = RequestChecks.WantsName(request) ? request.Username! : "";
         // The slow hash runs before any row is locked.
         var (salt, hash) = HashPassword(request.Password!);
 
@@ -244,47 +230,9 @@ public sealed class PostgresBackendService : IBackendService
 
     public ServiceResult<DataWriteReply> UpdateUserData(string sessionTicket, UserDataWriteRequest request) => ForPlayer<DataWriteReply>(sessionTicket, request, (c, me) =>
     {
-        if (request?.Data is not { } data) return Invalid<DataWriteReply>("The write carries no Data map.");
-        if (data.Count > AccountRules.MaxKeysPerWrite)
-            return ServiceResult<DataWriteReply>.Fail(BackendErrorCode.TooManyDataKeys,
-                $"One write may carry at most {AccountRules.MaxKeysPerWrite} keys; this one has {data.Count}.");
-
-        var details = new ErrorDetailMap();
-        BackendErrorCode? code = null;
-        foreach (var (key, value) in data)
-        {
-            if (string.IsNullOrEmpty(key) || key.Length > AccountRules.MaxDataKeyLength)
-            {
-                details.Add("Keys", $"\"{Shorten(key)}\" is not 1 to {AccountRules.MaxDataKeyLength} characters");
-                code ??= BackendErrorCode.InvalidDataKey;
-            }
-            else if (value is not null && value.Length > AccountRules.MaxDataValueLength)
-            {
-                details.Add("Values", $"\"{key}\" has {value.Length} characters, more than {AccountRules.MaxDataValueLength}");
-                code ??= BackendErrorCode.DataValueTooLong;
-            }
-        }
+        if (RequestChecks.DataWrite(request) is { } refused) return ServiceResult<DataWriteReply>.Fail(refused);
+        var data = request.Data!;
         var expected = request.ExpectedVersions ?? [];
-        foreach (var (key, version) in expected)
-        {
-            if (string.IsNullOrEmpty(key) || key.Length > AccountRules.MaxDataKeyLength || !RequestText.IsValid(key))
-            {
-                details.Add("ExpectedVersions", $"\"{Shorten(key)}\" is not a data key");
-                code ??= BackendErrorCode.InvalidDataKey;
-            }
-            else if (version < 0)
-            {
-                details.Add("ExpectedVersions", $"\"{key}\" has the version {version}, below 0");
-                code ??= BackendErrorCode.InvalidRequest;
-            }
-        }
-        if (code is { } c0)
-            return ServiceResult<DataWriteReply>.Fail(c0, c0 switch
-            {
-                BackendErrorCode.InvalidDataKey => $"Data keys are 1 to {AccountRules.MaxDataKeyLength} characters; nothing was written.",
-                BackendErrorCode.DataValueTooLong => $"Data values are at most {AccountRules.MaxDataValueLength} characters; nothing was written.",
-                _ => "A stated version is below 0; nothing was written.",
-            }, details);
 
         return c.Transaction(tx =>
         {
@@ -358,7 +306,7 @@ public sealed class PostgresBackendService : IBackendService
             var code = request.VirtualCurrency;
             if (string.IsNullOrEmpty(code) || !options.StartingBalances.ContainsKey(code))
                 return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.UnknownCurrency,
-                    $"There is no currency \"{Shorten(code)}\"; the currencies are {string.Join(", ", options.StartingBalances.Keys)}.");
+                    $"There is no currency \"{RequestChecks.Shorten(code)}\"; the currencies are {string.Join(", ", options.StartingBalances.Keys)}.");
             var amount = request.Amount;
             if (amount < 0)
                 return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.InvalidAmount, $"The amount must be 0 or more, not {amount}.");
@@ -366,7 +314,7 @@ public sealed class PostgresBackendService : IBackendService
                 return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.CurrencyAddLimitExceeded,
                     $"One add may carry at most {options.MaxAddAmount} {code}; {amount} was asked for.");
             var purchase = !add && request.PurchaseItem is not null;
-            if (purchase && PurchaseProblem(request) is { } refused) return refused;
+            if (purchase && RequestChecks.Purchase(request) is { } refused) return ServiceResult<CurrencyChangeReply>.Fail(refused);
 
             return c.Transaction(tx =>
             {
@@ -397,21 +345,6 @@ public sealed class PostgresBackendService : IBackendService
             });
         });
 
-    /// <summary>What is wrong with a purchase's key, item or id, or null. The item joins a record of names split at ",".</summary>
-    private static ServiceResult<CurrencyChangeReply>? PurchaseProblem(CurrencyChangeRequest request)
-    {
-        var key = request.PurchaseKey;
-        if (string.IsNullOrEmpty(key) || key.Length > AccountRules.MaxDataKeyLength)
-            return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.InvalidDataKey,
-                $"A purchase names the record's key, 1 to {AccountRules.MaxDataKeyLength} characters; nothing was charged.", Detail("PurchaseKey", "missing or too long"));
-        var item = request.PurchaseItem!;
-        if (item.Length == 0 || item.Contains(',', StringComparison.Ordinal))
-            return Invalid<CurrencyChangeReply>("A purchased item is a name without \",\"; nothing was charged.");
-        if (request.PurchaseId is { } id && (id.Length == 0 || id.Length > AccountRules.MaxPurchaseIdLength))
-            return Invalid<CurrencyChangeReply>($"A purchase id is 1 to {AccountRules.MaxPurchaseIdLength} characters; nothing was charged.");
-        return null;
-    }
-
     /// <summary>A repeated purchase id's first answer, or ItemAlreadyOwned; null to go on and charge.</summary>
     private static ServiceResult<CurrencyChangeReply>? Purchase(Db tx, string me, CurrencyChangeRequest request)
     {
@@ -429,7 +362,7 @@ public sealed class PostgresBackendService : IBackendService
             ("p", me), ("k", Bytes(request.PurchaseKey!))) is byte[] stored ? Encoding.UTF8.GetString(stored) : null;
         if (!string.IsNullOrEmpty(record) && record.Split(',').Any(p => string.Equals(p, request.PurchaseItem, StringComparison.OrdinalIgnoreCase)))
             return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.ItemAlreadyOwned,
-                $"\"{Shorten(request.PurchaseItem)}\" is already in {request.PurchaseKey}; nothing was charged.", Detail("PurchaseItem", "already owned"));
+                $"\"{RequestChecks.Shorten(request.PurchaseItem)}\" is already in {request.PurchaseKey}; nothing was charged.", Detail("PurchaseItem", "already owned"));
         if ((string.IsNullOrEmpty(record) ? 0 : record.Length + 1) + request.PurchaseItem!.Length > AccountRules.MaxDataValueLength)
             return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.DataValueTooLong,
                 $"{request.PurchaseKey} would pass {AccountRules.MaxDataValueLength} characters; nothing was charged.");
@@ -502,24 +435,7 @@ public sealed class PostgresBackendService : IBackendService
             if (tx.Scalar("SELECT player_id FROM player_emails WHERE email_key = @k;", ("k", AccountRules.EmailKey(email))) is not string id)
                 return ServiceResult<RecoveryMailReply>.Ok(new RecoveryMailReply());
             var name = (string)tx.Scalar("SELECT username FROM players WHERE player_id = @p;", ("p", id))!;
-            var who = name.Length > 0 ? $"the account \"{name}\"" : "your account";
-            // The login card takes only a user name; only the earlier login takes the address.
-            var how = name.Length > 0
-                ? $"""
-                  If that was you, sign in on the login card with the account's user name, "{name}", and your password.
-                  The "Earlier login" on the main menu takes this e-mail address and your password instead.
-                  """
-                : """
-                  If that was you, sign in through the "Earlier login" on the main menu with this e-mail address and your password.
-                  This account has no user name, so the login card cannot sign it in.
-                  """;
-            var body = $"""
-                Hello,
-
-                someone asked to recover {who} in Jellmire (friend code {id}).
-                {how}
-                If it was not you, you can ignore this message: nothing has been changed.
-                """;
+            var body = RequestChecks.RecoveryMailBody(id, name);
             tx.Exec("INSERT INTO outbox (player_id, to_address, subject, body, created_at) VALUES (@p, @to, @s, @b, @t);",
                 ("p", id), ("to", email), ("s", "Your Jellmire account"), ("b", body), ("t", Now));
             playerId = id;
@@ -569,7 +485,7 @@ public sealed class PostgresBackendService : IBackendService
         if (string.IsNullOrEmpty(titleId))
             return ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidTitleId, "A title identifier is needed.");
         if (!string.Equals(titleId, options.TitleId, StringComparison.Ordinal))
-            return ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidTitleId, $"This backend does not serve the title \"{Shorten(titleId)}\".");
+            return ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidTitleId, $"This backend does not serve the title \"{RequestChecks.Shorten(titleId)}\".");
         return null;
     }
 
@@ -588,5 +504,4 @@ public sealed class PostgresBackendService : IBackendService
 
     private static bool IsPlayerId(string id) => id.Length == 16 && id.All(char.IsAsciiHexDigitUpper);
 
-    private static string Shorten(string? text) => text is null ? "" : text.Length <= 24 ? text : text[..24] + "...";
 }
