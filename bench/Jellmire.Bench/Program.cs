@@ -5,13 +5,15 @@ namespace Jellmire.Bench;
 /// <summary>
 /// Benchmarks for the engine, the UI, the backend and the levels. Run them all, or pick with a filter:
 /// <c>dotnet run -c Release --project bench/Jellmire.Bench -- --filter '*Physics*'</c>.
-/// The backend's many-writer load run is not a BenchmarkDotNet job: <c>-- write-load</c> (see <see cref="Backend.WriteLoad"/>).
+/// The backend's many-writer load run is not a BenchmarkDotNet job: <c>-- write-load</c> (see <see cref="Backend.WriteLoad"/>);
+/// nor are the main menu's steady frames beside a bare window: <c>-- menu-frames</c> (see <see cref="MenuFrames"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (Backend.WriteLoad.TryRun(args, out var exitCode)) return exitCode;
+        if (MenuFrames.TryRun(args, out exitCode)) return exitCode;
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
