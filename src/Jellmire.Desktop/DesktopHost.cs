@@ -221,12 +221,17 @@ public sealed class DesktopHost
         }
         finally
         {
+            var steady = options.FrameReport ? clock.SteadyReport() : null; // before the hooks' own work
             foreach (var hook in shutdownHooks)
             {
                 try { hook(); }
                 catch (Exception ex) { engine.Log.Exception(ex, "shutdown hook"); }
             }
-            if (options.FrameReport) Console.WriteLine(clock.Report());
+            if (options.FrameReport)
+            {
+                Console.WriteLine(clock.Report());
+                Console.WriteLine(steady);
+            }
             feeder.Dispose();
             audio.Dispose();
             renderer.Dispose();

@@ -45,7 +45,8 @@ public sealed class Engine
     private long creationCounter;
     private double physicsAccumulator;
     private bool inFrame;
-    private bool anyRemoved;
+    // Components destroyed since the step lists were last swept (see LateSweep).
+    private int removedSinceSweep;
 
     /// <summary>Changes whenever an object is shown, hidden, moved in the hierarchy, or a sprite comes or goes.</summary>
     internal int hierarchyVersion;
@@ -366,7 +367,7 @@ public sealed class Engine
             comp.destroyed = true;
             comp.Owner.RemoveComponentInternal(comp);
             if (comp is SpriteView) HierarchyChanged();
-            anyRemoved = true;
+            removedSinceSweep++;
             foreach (var s in systems) s.ComponentRemoved(comp);
             return;
         }
@@ -386,12 +387,12 @@ public sealed class Engine
                 if (c.destroyed) continue;
                 if (c.created) Invoke(c, static x => x.OnDestroyed(), "destroy step");
                 c.destroyed = true;
+                removedSinceSweep++;
                 foreach (var s in systems) s.ComponentRemoved(c);
             }
         }
         obj.DetachForDestroy();
         foreach (var o in all) o.destroyed = true;
-        anyRemoved = true;
     }
 
     private void ProcessDestruction()
@@ -415,16 +416,20 @@ public sealed class Engine
         DropRemoved();
     }
 
-    /// <summary>Takes destroyed components out of the step lists (never while a pass walks them).</summary>
-    private void DropRemoved()
+    /// <summary>
+    /// Takes destroyed components out of the step lists (never while a pass walks them): once they
+    /// are an eighth of all, or every one when a scene goes.
+    /// </summary>
+    private void DropRemoved(bool all = false)
     {
-        if (!anyRemoved || passDepth > 0) return;
-        liveComponents.RemoveAll(static c => c.destroyed);
-        physicsSteppers.RemoveAll(static c => c.destroyed);
-        frameSteppers.RemoveAll(static c => c.destroyed);
-        lateSteppers.RemoveAll(static c => c.destroyed);
-        guiSteppers.RemoveAll(static c => c.destroyed);
-        anyRemoved = false;
+        if (removedSinceSweep == 0 || passDepth > 0) return;
+        if (!all && !LateSweep.Due(removedSinceSweep, liveComponents.Count)) return;
+        LateSweep.Drop(liveComponents);
+        LateSweep.Drop(physicsSteppers);
+        LateSweep.Drop(frameSteppers);
+        LateSweep.Drop(lateSteppers);
+        LateSweep.Drop(guiSteppers);
+        removedSinceSweep = 0;
     }
 
     // ---- template copies ----
@@ -537,7 +542,7 @@ public sealed class Engine
     {
         foreach (var r in roots.ToArray())
             if (!r.survivesLoads && !r.destroyed) DestroyNow(r);
-        DropRemoved();
+        DropRemoved(all: true);
 
         Scenes.Activate(index);
         BeginBatch();
