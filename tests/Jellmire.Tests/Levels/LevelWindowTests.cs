@@ -126,6 +126,17 @@ public class LevelWindowTests
         finally { dir.Delete(true); }
     }
 
+    /// <summary>The run's "aim.txt" dump and its aim bar, checked to be that tall and drawn red in "aim.png".</summary>
+    private static (Dictionary<string, Box> Dump, Box Bar) RedBar(DirectoryInfo dir, string path, float minHeight)
+    {
+        var dump = WindowShots.Dump(Path.Combine(dir.FullName, "aim.txt"));
+        var bar = dump[path];
+        Assert.True(bar.H > minHeight, $"the bar is {bar.H} px tall");
+        var shot = Shot.Load(Path.Combine(dir.FullName, "aim.png"));
+        Assert.True(shot.Count(bar, c => c.R > c.G + 40 && c.R > c.B + 40) > bar.W * bar.H * 0.3f, "no red bar drawn");
+        return (dump, bar);
+    }
+
     [WindowFact]
     public void In_the_adventure_play_starts_with_the_slime_alive_and_the_aim_marker_and_bar_on_it()
     {
@@ -151,12 +162,8 @@ public class LevelWindowTests
             Assert.InRange(dial.CX, player.X, player.X + player.W);
             Assert.InRange(dial.CY, player.Y, player.Y + player.H);
 
-            var aim = WindowShots.Dump(Path.Combine(dir.FullName, "aim.txt"));
-            var bar = aim["Canvas/AimDial/AimBar"];
-            Assert.True(bar.H > 80, $"the bar is {bar.H} px tall");
+            var (aim, bar) = RedBar(dir, "Canvas/AimDial/AimBar", 80);
             Assert.InRange(bar.Y + bar.H, aim["Canvas/AimDial"].CY - 15, aim["Canvas/AimDial"].CY + 15); // it grows up out of the marker
-            var shot = Shot.Load(Path.Combine(dir.FullName, "aim.png"));
-            Assert.True(shot.Count(bar, c => c.R > c.G + 40 && c.R > c.B + 40) > bar.W * bar.H * 0.3f, "no red bar drawn");
         }
         finally { dir.Delete(true); }
     }
@@ -184,15 +191,11 @@ public class LevelWindowTests
             Assert.True(lawn.Count(middle, c => c.G > c.R + 30 && c.G > c.B + 30) > area * 0.7f, "the middle is not lawn");
             Assert.True(lawn.Count(middle, c => c.B > c.R + 40 && c.B > c.G) < area * 0.02f, "sky shows in the middle");
 
-            var aim = WindowShots.Dump(Path.Combine(dir.FullName, "aim.txt"));
-            var bar = aim["Canvas/AimMarker/AimBar"];
+            var (aim, bar) = RedBar(dir, "Canvas/AimMarker/AimBar", 50); // pushed 80 px of the base's 100 up
             var player = aim["Player"];
             var stick = aim["Canvas/AimStick"];
-            Assert.True(bar.H > 50, $"the bar is {bar.H} px tall"); // pushed 80 px of the base's 100 up
             Assert.InRange(player.CX, bar.X - player.W, bar.X + bar.W + player.W);
             Assert.True(bar.X + bar.W < stick.X || bar.Y > stick.Y + stick.H || bar.Y + bar.H < stick.Y, "the bar is on the stick");
-            var shot = Shot.Load(Path.Combine(dir.FullName, "aim.png"));
-            Assert.True(shot.Count(bar, c => c.R > c.G + 40 && c.R > c.B + 40) > bar.W * bar.H * 0.3f, "no red bar drawn");
         }
         finally { dir.Delete(true); }
     }
