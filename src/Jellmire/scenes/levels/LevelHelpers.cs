@@ -29,7 +29,8 @@ internal sealed class PinToWorld : Component
     private void Place()
     {
         if (element?.Canvas is not { } canvas || camera is null || target == null) return;
-        var at = camera.WorldToScreen(target.Position) / canvas.ScaleFactor;
+        var origin = canvas.Owner.Position; // the canvas's bottom-left corner on screen
+        var at = (camera.WorldToScreen(target.Position) - new Vector2(origin.X, origin.Y)) / canvas.ScaleFactor;
         if (element.AnchoredPosition != at) element.AnchoredPosition = at;
     }
 }
