@@ -20,6 +20,9 @@ public class ChaserAndTrapTests
         var body = chaser.Require<Body2D>();
         var run = chaser.Require<EnemyMoving>();
         Assert.True(Grounded(run));
+        Assert.Equal(0f, body.Velocity.X, 3); // it waits for the clock
+        l.RunToPlay();
+        l.Frames(2);
         Assert.InRange(body.Velocity.X, -3f, -2.99f); // almost level with the slime: nearly full speed
         var crate = l.Find("Crate");
         var highest = float.MinValue;
@@ -64,6 +67,7 @@ public class ChaserAndTrapTests
         var chaser = l.Find("Chaser");
         var run = chaser.Require<EnemyMoving>();
         run.obstacleLayer = LayerMask.None;
+        l.RunToPlay();
         var y = chaser.Position.Y;
         l.Seconds(2f);
         Assert.Equal(y, chaser.Position.Y, 2); // pressed against the crate, on the ground
