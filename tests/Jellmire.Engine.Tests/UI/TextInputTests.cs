@@ -35,6 +35,27 @@ public class TextInputTests
         Assert.Equal("ac", s.Driver.TextOf(field.Owner));
     }
 
+    [Theory]
+    [InlineData(Key.Backspace, 4, "slim", "sl")]
+    [InlineData(Key.Delete, 0, "slim", "im")]
+    [InlineData(Key.Left, 4, "slim", "slim")]
+    public void Every_editing_key_press_within_one_frame_counts(Key key, int caretAt, string text, string after)
+    {
+        var (s, field, _) = Field<TextInput>();
+        s.Driver.Click(field.Owner);
+        s.Frame();
+        field.Text = text;
+        s.Driver.PressKey(Key.End);
+        for (var i = text.Length; i > caretAt; i--) s.Driver.PressKey(Key.Left);
+        s.Frame();
+        // Two presses a few milliseconds apart: both fall into one frame.
+        s.Driver.PressKey(key);
+        s.Driver.PressKey(key);
+        s.Frame();
+        Assert.Equal(after, field.Text);
+        if (key == Key.Left) Assert.Equal(2, field.CaretPosition);
+    }
+
     [Fact]
     public void Setting_the_text_in_code_raises_the_change_once_and_not_for_the_same_text()
     {
