@@ -209,24 +209,22 @@ public class SpawnerAndPatrolTests
         Assert.Equal([0, 1, 2, 0, 1], visits.Take(5));
     }
 
-    [Fact]
-    public void A_patrol_whose_next_point_is_straight_above_climbs_to_it_in_the_play_plane()
+    [Theory]
+    [InlineData(0f)]  // facing into the screen, as made
+    [InlineData(90f)] // facing right, as after a point on its right
+    public void A_patrol_whose_point_is_straight_above_climbs_to_it_in_the_play_plane(float startYaw)
     {
         FollowWP patrol = null!;
         var host = LevelFixture.Scene(b =>
         {
             patrol = b.Object("Patrol").Add<FollowWP>();
-            // Steps of 0.25 come within 3 of Right at x = 5.25, right under Above.
-            patrol.waypoints = [b.Point("Right", 8, 0), b.Point("Above", 5.25f, 10)];
+            patrol.Owner.Rotation = VectorMath.FromEuler(0, startYaw, 0);
+            patrol.waypoints = [b.Point("Above", 0, 10)];
         }, frameTime: 0.25f);
-        for (var i = 0; i < 200 && patrol.CurrentWP == 0; i++) host.Frame();
-        Assert.Equal(1, patrol.CurrentWP);
-        var at = patrol.Owner.Position;
-        Assert.Equal(5.25f, at.X, 3);
         host.Frames(8);
-        Assert.Equal(at.X, patrol.Owner.Position.X, 3);
+        Assert.Equal(0f, patrol.Owner.Position.X, 3);
         Assert.Equal(0f, patrol.Owner.Position.Z, 3);
-        Assert.Equal(at.Y + 2f, patrol.Owner.Position.Y, 3);
+        Assert.Equal(2f, patrol.Owner.Position.Y, 3);
     }
 
     [Fact]
