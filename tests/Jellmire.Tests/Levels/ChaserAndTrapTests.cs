@@ -111,7 +111,7 @@ public class ChaserAndTrapTests
     }
 
     [Fact]
-    public void Four_frames_per_physics_step_give_one_jump_impulse_not_four()
+    public void Four_frames_per_physics_step_jump_exactly_as_fast_as_one()
     {
         var one = WallJumpSpeed(0.02f);
         Assert.True(one > 1f);
