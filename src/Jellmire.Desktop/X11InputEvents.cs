@@ -23,18 +23,32 @@ internal sealed unsafe class X11InputEvents : IDisposable
 
     private nint display;
     private readonly int opcode;
-    private readonly Dictionary<int, Key> keyOfCode;
+    private Dictionary<int, Key>? keyOfCode;
+    private HashSet<Key>? keys;
 
-    private X11InputEvents(nint display, int opcode, Dictionary<int, Key> keyOfCode)
+    private X11InputEvents(nint display, int opcode)
     {
         this.display = display;
         this.opcode = opcode;
-        this.keyOfCode = keyOfCode;
-        Keys = new HashSet<Key>(keyOfCode.Values);
     }
 
     /// <summary>The keys whose presses and releases come from this stream.</summary>
-    public IReadOnlySet<Key> Keys { get; }
+    public IReadOnlySet<Key> Keys => keys ??= new HashSet<Key>(KeyOfCode.Values);
+
+    // Asked of the server on first use, on the window's thread: the connection is opened while the
+    // window library opens its own, and Xlib is not safe to use from two threads at once.
+    private Dictionary<int, Key> KeyOfCode
+    {
+        get
+        {
+            if (keyOfCode is not null) return keyOfCode;
+            keyOfCode = [];
+            if (display == 0) return keyOfCode;
+            foreach (var (key, symbol) in EditingKeys)
+                if (XKeysymToKeycode(display, (nuint)symbol) is var code and not 0) keyOfCode.TryAdd(code, key);
+            return keyOfCode;
+        }
+    }
 
     public static X11InputEvents? TryOpen()
     {
@@ -55,10 +69,7 @@ internal sealed unsafe class X11InputEvents : IDisposable
             var em = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = mask };
             XISelectEvents(d, XDefaultRootWindow(d), &em, 1);
             XFlush(d);
-            var keyOfCode = new Dictionary<int, Key>();
-            foreach (var (key, symbol) in EditingKeys)
-                if (XKeysymToKeycode(d, (nuint)symbol) is var code and not 0) keyOfCode.TryAdd(code, key);
-            return new X11InputEvents(d, op, keyOfCode);
+            return new X11InputEvents(d, op);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -87,7 +98,7 @@ internal sealed unsafe class X11InputEvents : IDisposable
                     case RawButtonPress or RawButtonRelease when raw->Detail == 1:
                         buttons.Event(MouseButton.Left, cookie->EvType == RawButtonPress);
                         break;
-                    case RawKeyPress or RawKeyRelease when keyOfCode.TryGetValue(raw->Detail, out var key):
+                    case RawKeyPress or RawKeyRelease when KeyOfCode.TryGetValue(raw->Detail, out var key):
                         keys.Event(key, cookie->EvType == RawKeyPress);
                         break;
                 }

@@ -117,7 +117,15 @@ public static class WindowRun
             throw new TimeoutException($"{Path.GetFileName(dll)} did not finish within {timeout.TotalSeconds} s. Output:\n{output}");
         }
         p.WaitForExit();
+        LetPrivateDisplayEnd();
         lock (output) return new Result(p.ExitCode, output.ToString());
+    }
+
+    // Our Xvfb ends by itself once its last client has gone; the next run must not catch it on the
+    // way out (a program that connects to a closing server crashes), so give it the moment it takes.
+    private static void LetPrivateDisplayEnd()
+    {
+        lock (Gate) xvfb?.WaitForExit(1000);
     }
 
     private static void Kill(Process? p)
