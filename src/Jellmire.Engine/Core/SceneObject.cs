@@ -322,13 +322,14 @@ public sealed class SceneObject : LiveRef
 
     /// <summary>
     /// Turns the object so its forward (+z) axis points at a world point, with world up as up.
-    /// A point on the object itself, or straight above or below it, keeps the current rotation.
+    /// Straight above or below, the object's own up stands in for world up; a point on the object
+    /// itself keeps the current rotation.
     /// </summary>
     public void LookAt(Vector3 point) => LookAt(point, Vector3.UnitY);
 
     public void LookAt(Vector3 point, Vector3 worldUp)
     {
-        var q = VectorMath.LookRotation(point - Position, worldUp);
+        var q = VectorMath.LookRotation(point - Position, worldUp, Up);
         if (q is { } rot) Rotation = rot;
     }
 

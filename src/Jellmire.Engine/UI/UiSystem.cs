@@ -375,9 +375,9 @@ public sealed class UiSystem : IEngineSystem
         return Rect.FromMinMax(min, max);
     }
 
-    // Children of a scroll area are clipped to its viewport.
+    // Children of a scroll area or an input field are clipped to its rect.
     private static Rect? ClipForChildren(SceneObject o, UiElement? el, Rect? clip, in Matrix4x4 world) =>
-        el is not null && o.Get<ScrollArea>() is { } sa && sa.IsActiveAndEnabled ? Intersect(clip, el.BoundsThrough(world)) : clip;
+        el is not null && o.Get<IClipsChildren>() is { ClipsNow: true } ? Intersect(clip, el.BoundsThrough(world)) : clip;
 
     /// <summary>The object of the topmost raycast target under a screen point, or null.</summary>
     public SceneObject? HitTest(Vector2 screenPoint)
