@@ -435,7 +435,8 @@ public sealed class UiSystem : IEngineSystem
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var el = o.Get<UiElement>();
-        if (el is not null)
+        // Under a scroll area, a rect wholly outside the viewport draws nothing: a long list costs what shows.
+        if (el is not null && (clip is not { } c || Overlaps(el.BoundsThrough(world), c)))
         {
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
@@ -459,6 +460,8 @@ public sealed class UiSystem : IEngineSystem
             AddDrawn(ch, childClip, LocalMatrix(ch) * world);
         }
     }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X <= b.XMax && b.X <= a.XMax && a.Y <= b.YMax && b.Y <= a.YMax;
 
     /// <summary>Every field that can take focus, in drawing order.</summary>
     internal List<TextInputBase> FocusableFields()

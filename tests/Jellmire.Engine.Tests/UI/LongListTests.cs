@@ -103,6 +103,33 @@ public class LongListTests
     }
 
     [Fact]
+    public void Only_entries_inside_the_scroll_viewport_are_drawn_and_scrolling_brings_the_others()
+    {
+        var l = new List();
+        var entries = Enumerable.Range(0, 500).Select(i =>
+        {
+            var e = l.S.Engine.CopyUnder(l.Template, l.Content.Owner);
+            e.FindChild("Name")!.Require<TextLabel>().Text = "Friend " + i;
+            return e;
+        }).ToList();
+        l.S.Frame();
+        string[] Drawn() => [.. l.S.Engine.Ui.BuildDrawList().Where(d => d.Source is TextLabel).Select(d => ((TextLabel)d.Source).Text)];
+
+        var shown = Drawn();
+        Assert.Contains("Friend 0", shown);
+        Assert.Contains("Friend 7", shown); // 400 high: entries 0-7 reach into the viewport
+        Assert.DoesNotContain("Friend 9", shown);
+        Assert.DoesNotContain("Friend 499", shown);
+
+        var scroll = l.Content.Owner.Parent!.Require<ScrollArea>();
+        scroll.Offset = scroll.MaxOffset;
+        l.S.Frame();
+        shown = Drawn();
+        Assert.Contains("Friend 499", shown);
+        Assert.DoesNotContain("Friend 0", shown);
+    }
+
+    [Fact]
     public void A_child_added_under_a_plain_parent_is_placed_at_once_and_a_sibling_leaving_moves_nobody()
     {
         var s = new UiTestScene();
