@@ -17,6 +17,7 @@ namespace Jellmire.Bench.UI;
 /// Target: at most 50 ms at 1,000, growing linearly with the number of friends.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 9)]
+[MemoryDiagnoser]
 public class FriendsListBench
 {
     [Params(100, 1_000, 10_000)]
