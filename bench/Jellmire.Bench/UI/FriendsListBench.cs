@@ -45,9 +45,9 @@ public class FriendsListBench
         host.Frame();
         ui.Click("FriendsButton");
         host.Frames(60); // the window has popped open and the start-up list is in
-        host.Engine.Ui.Driver.Require("FriendCodeInput").Require<Engine.UI.RichTextInput>().Text = "FRIEND0000000000";
+        ui.Require("FriendCodeInput").Require<Engine.UI.RichTextInput>().Text = "FRIEND0000000000";
         Refresh();
-        var shown = host.Engine.Ui.Driver.Require("Entries").ChildCount;
+        var shown = ui.Require("Entries").ChildCount;
         if (shown != Friends) throw new InvalidOperationException($"The list shows {shown} entries, not {Friends}.");
     }
 

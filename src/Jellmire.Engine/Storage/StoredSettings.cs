@@ -186,7 +186,7 @@ public sealed class StoredSettings
             : b.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) ? new UnicodeEncoding(false, true, true)
             : b.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]) ? new UnicodeEncoding(true, true, true)
             : null;
-        if (wide is null) return raw; // the JSON reader refuses bytes that are not UTF-8
+        if (wide is null) return raw; // bytes that are not UTF-8 are refused by the reader, or when a text is read
         var preamble = wide.GetPreamble().Length;
         return Encoding.UTF8.GetBytes(wide.GetString(raw, preamble, raw.Length - preamble));
     }
