@@ -16,7 +16,7 @@ namespace Jellmire.Bench.UI;
 /// left in flight. The backend answers friends, names and adds at once, from memory.
 /// Target: at most 50 ms at 1,000, growing linearly with the number of friends.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 9)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 10, iterationCount: 15)]
 [MemoryDiagnoser]
 public class FriendsListBench
 {
