@@ -22,14 +22,14 @@ public class LongListTests
         }
     }
 
-    private sealed class List
+    private sealed class EntryList
     {
         public readonly UiTestScene S = new();
         public readonly UiElement Content;
         public readonly CountingColumn Column;
         public readonly SceneObject Template;
 
-        public List()
+        public EntryList()
         {
             var view = S.Canvas.AddImage("View", new Vector2(800, 400), Color.White);
             view.Owner.Add<ScrollArea>();
@@ -53,7 +53,7 @@ public class LongListTests
     [MemberData(nameof(Builds))]
     public void Five_hundred_entries_made_in_one_frame_are_arranged_once_in_child_order(string how)
     {
-        var l = new List();
+        var l = new EntryList();
         var before = l.Column.Arranged;
         var entries = new List<SceneObject>();
         for (var i = 0; i < 500; i++)
@@ -78,7 +78,7 @@ public class LongListTests
     [Fact]
     public void Emptying_a_long_list_and_refilling_it_in_one_frame_keeps_only_the_new_entries_in_order()
     {
-        var l = new List();
+        var l = new EntryList();
         var old = Enumerable.Range(0, 400).Select(_ => l.S.Engine.CopyUnder(l.Template, l.Content.Owner)).ToList();
         l.S.Frame();
 
@@ -105,7 +105,7 @@ public class LongListTests
     [Fact]
     public void Only_entries_inside_the_scroll_viewport_are_drawn_and_scrolling_brings_the_others()
     {
-        var l = new List();
+        var l = new EntryList();
         var entries = Enumerable.Range(0, 500).Select(i =>
         {
             var e = l.S.Engine.CopyUnder(l.Template, l.Content.Owner);
