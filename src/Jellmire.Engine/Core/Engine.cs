@@ -47,6 +47,9 @@ public sealed class Engine
     private bool inFrame;
     // Components destroyed since the step lists were last swept (see LateSweep).
     private int removedSinceSweep;
+    // While the frame's destruction runs: parents whose destroyed children are taken out of their lists afterwards.
+    private bool detaching;
+    private readonly List<SceneObject> leftParents = [];
 
     /// <summary>Changes whenever an object is shown, hidden, moved in the hierarchy, or a sprite comes or goes.</summary>
     internal int hierarchyVersion;
@@ -143,7 +146,7 @@ public sealed class Engine
         else
         {
             parent.AttachChildDuringCopy(o);
-            NotifyChildrenChanged(parent);
+            NotifyChildrenChanged(parent, o);
         }
         return o;
     }
@@ -187,10 +190,10 @@ public sealed class Engine
 
     internal void HierarchyChanged() => hierarchyVersion++;
 
-    internal void NotifyChildrenChanged(SceneObject parent)
+    internal void NotifyChildrenChanged(SceneObject parent, SceneObject? added = null)
     {
         if (parent.isTemplate) return;
-        foreach (var s in systems) s.ChildrenChanged(parent);
+        foreach (var s in systems) s.ChildrenChanged(parent, added);
     }
 
     /// <summary>Active objects that carry the tag at this moment (exact, case-sensitive).</summary>
@@ -391,7 +394,8 @@ public sealed class Engine
                 foreach (var s in systems) s.ComponentRemoved(c);
             }
         }
-        obj.DetachForDestroy();
+        var from = obj.Parent;
+        if (obj.DetachForDestroy(later: detaching)) leftParents.Add(from!);
         foreach (var o in all) o.destroyed = true;
     }
 
@@ -410,9 +414,20 @@ public sealed class Engine
                 case Component c when !c.destroyRequested: c.destroyRequested = true; destroyQueue.Add(c); break;
             }
         }
-        // Destroy steps may ask for more destruction; those go in this same pass.
-        for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
-        destroyQueue.Clear();
+        // Destroy steps may ask for more destruction; those go in this same pass. Children leave
+        // their parents' lists together at the end, so emptying a long list costs its length once.
+        detaching = true;
+        try
+        {
+            for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        }
+        finally
+        {
+            detaching = false;
+            destroyQueue.Clear();
+            for (var i = 0; i < leftParents.Count; i++) leftParents[i].DropDetachedChildren();
+            leftParents.Clear();
+        }
         DropRemoved();
     }
 
@@ -463,9 +478,7 @@ public sealed class Engine
         {
             var root = CloneTree(template, map, pairs);
             object? Remap(object? v) => v is LiveRef r && map.TryGetValue(r, out var m) ? m : v;
-            foreach (var (from, to) in pairs)
-                foreach (var f in SceneFields.Of(from.GetType()))
-                    f.SetValue(to, SceneFields.CopyValue(f.GetValue(from), Remap));
+            foreach (var (from, to) in pairs) SceneFields.CopyAll(from, to, Remap);
 
             if (parent is null) AddNewRoot(root);
             else parent.AttachChildDuringCopy(root);
@@ -476,7 +489,7 @@ public sealed class Engine
                 root.Rotation = rotation!.Value;
             }
             foreach (var (from, to) in pairs) to.OnCopiedFrom(from);
-            if (parent is not null) NotifyChildrenChanged(parent);
+            if (parent is not null) NotifyChildrenChanged(parent, root);
             return root;
         }
         finally
