@@ -28,6 +28,8 @@ public class EngineFrameDispatch
     private GameEngine churning = null!;
     private SceneObject walker = null!;
     private readonly Queue<SceneObject> alive = new();
+    // Where the walkers destroyed in the last frame stood: this frame's copies go there.
+    private List<System.Numerics.Vector3> freed = [], freeing = [];
     private World bare = null!;
     private World bareChurning = null!;
     private readonly Queue<Body> bareAlive = new();
@@ -59,6 +61,13 @@ public class EngineFrameDispatch
         walker.Add<Ticker>();
         foreach (var b in PhysicsRows.BuildEngine(churning, Bodies, o => o.Add<Ticker>())) alive.Enqueue(b.Owner);
         PhysicsRows.Settle(churning);
+        for (var i = 0; i < ChurnPerFrame; i++)
+        {
+            var gone = alive.Dequeue();
+            freed.Add(gone.Position);
+            churning.Destroy(gone);
+        }
+        churning.Step(PhysicsRows.Step);
         List<Body> bareBodies;
         (bareChurning, bareBodies) = PhysicsRows.BuildBare(Bodies);
         foreach (var b in bareBodies) bareAlive.Enqueue(b);
@@ -85,17 +94,23 @@ public class EngineFrameDispatch
         bareChurning.Step(PhysicsRows.Step, ref iterations);
     }
 
-    /// <summary>An engine frame in which ten walkers are destroyed and ten copied from a template.</summary>
+    /// <summary>
+    /// An engine frame in which ten walkers are destroyed and ten copied from a template. A destroy
+    /// takes effect at the end of the frame, so the copies go where last frame's ten stood: as in
+    /// the bare step, no new body lands on one that is still there.
+    /// </summary>
     [Benchmark]
     public void EngineFrameWithChurn()
     {
+        freeing.Clear();
         for (var i = 0; i < ChurnPerFrame; i++)
         {
             var gone = alive.Dequeue();
-            var at = gone.Position;
+            freeing.Add(gone.Position);
             churning.Destroy(gone);
-            alive.Enqueue(churning.Copy(walker, at, System.Numerics.Quaternion.Identity));
+            alive.Enqueue(churning.Copy(walker, freed[i], System.Numerics.Quaternion.Identity));
         }
+        (freed, freeing) = (freeing, freed);
         churning.Step(PhysicsRows.Step);
     }
 

@@ -28,20 +28,20 @@ internal static class PhysicsRows
     };
 
     /// <summary>A ground strip and n unit boxes standing on it, spaced apart (or, without the ground, floating).</summary>
-    public static List<Body2D> BuildEngine(GameEngine engine, int n, Action<SceneObject>? extra = null, bool ground = true)
+    public static List<Body2D> BuildEngine(GameEngine engine, int n, Action<SceneObject>? extra = null, bool ground = true, float spacing = Spacing)
     {
         if (ground)
         {
             var g = engine.CreateObject("Ground");
             g.Layer = Layers.Ground;
-            g.Position = new Vector3(n * Spacing / 2f, -1f, 0f);
-            g.Add<BoxShape2D>().Size = new Vector2(n * Spacing + 10f, 1f);
+            g.Position = new Vector3(n * spacing / 2f, -1f, 0f);
+            g.Add<BoxShape2D>().Size = new Vector2(n * spacing + 10f, 1f);
         }
         var list = new List<Body2D>(n);
         for (var i = 0; i < n; i++)
         {
             var o = engine.CreateObject("Box " + i);
-            o.Position = new Vector3(i * Spacing, 0f, 0f);
+            o.Position = new Vector3(i * spacing, 0f, 0f);
             var body = o.Add<Body2D>();
             if (!ground) body.GravityScale = 0f;
             o.Add<BoxShape2D>().Size = Vector2.One;
@@ -51,16 +51,16 @@ internal static class PhysicsRows
         return list;
     }
 
-    public static (World World, List<Body> Bodies) BuildBare(int n, bool ground = true)
+    public static (World World, List<Body> Bodies) BuildBare(int n, bool ground = true, float spacing = Spacing)
     {
         var world = new World(new AVector2(0f, ground ? -9.81f : 0f));
         if (ground)
         {
-            var g = world.CreateBody(new AVector2(n * Spacing / 2f, -1f), 0f, BodyType.Static);
-            g.Add(new Fixture(Box(n * Spacing + 10f, 1f)) { Friction = 0.4f });
+            var g = world.CreateBody(new AVector2(n * spacing / 2f, -1f), 0f, BodyType.Static);
+            g.Add(new Fixture(Box(n * spacing + 10f, 1f)) { Friction = 0.4f });
         }
         var list = new List<Body>(n);
-        for (var i = 0; i < n; i++) list.Add(BareBox(world, new AVector2(i * Spacing, 0f)));
+        for (var i = 0; i < n; i++) list.Add(BareBox(world, new AVector2(i * spacing, 0f)));
         return (world, list);
     }
 

@@ -7,7 +7,8 @@ namespace Jellmire.Bench;
 /// <c>dotnet run -c Release --project bench/Jellmire.Bench -- --filter '*Physics*'</c>.
 /// The backend's many-writer load run, its two-copy purchase run and the shared server's load run are not
 /// BenchmarkDotNet jobs: <c>-- write-load</c> (see <see cref="Backend.WriteLoad"/>), <c>-- purchase-load</c>
-/// (see <see cref="Backend.PurchaseLoad"/>) and <c>-- server-load</c> (see <see cref="Backend.ServerLoad"/>).
+/// (see <see cref="Backend.PurchaseLoad"/>) and <c>-- server-load</c> (see <see cref="Backend.ServerLoad"/>);
+/// nor are the main menu's steady frames beside a bare window: <c>-- menu-frames</c> (see <see cref="MenuFrames"/>).
 /// </summary>
 public static class Program
 {
@@ -16,6 +17,7 @@ public static class Program
         if (Backend.WriteLoad.TryRun(args, out var exitCode)) return exitCode;
         if (Backend.PurchaseLoad.TryRun(args, out exitCode)) return exitCode;
         if (Backend.ServerLoad.TryRun(args, out exitCode)) return exitCode;
+        if (MenuFrames.TryRun(args, out exitCode)) return exitCode;
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

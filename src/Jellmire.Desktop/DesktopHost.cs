@@ -8,6 +8,7 @@ using RMouse = Raylib_cs.MouseButton;
 namespace Jellmire.Desktop;
 
 using Engine = Jellmire.Engine.Engine;
+using MouseButton = Jellmire.Engine.MouseButton;
 
 /// <summary>Window settings, usually from the command line (see <see cref="FromArgs"/>).</summary>
 public sealed class DesktopOptions
@@ -122,10 +123,10 @@ public sealed class DesktopHost
         using var fonts = new FontSet();
         var make = makeEngine;
         var measured = false;
-        X11ButtonEvents? buttonEvents = null;
+        X11InputEvents? inputEvents = null;
         using var preparing = new Preparation(() =>
         {
-            buttonEvents = X11ButtonEvents.TryOpen(); // a connection of its own: no need to wait for the window
+            inputEvents = X11InputEvents.TryOpen(); // a connection of its own: no need to wait for the window
             if (make is not null) engine = make();
             prepare?.Invoke();
             // With the fonts' widths at hand the first layout is done here, not in the first frame.
@@ -141,8 +142,8 @@ public sealed class DesktopHost
         // What was started ahead of the window, when the run ends before the loop takes it over.
         void LetGoEarly()
         {
-            preparing.Dispose(); // the set-up may still be opening the button connection
-            buttonEvents?.Dispose();
+            preparing.Dispose(); // the set-up may still be opening the input connection
+            inputEvents?.Dispose();
             AudioPlayer.Close(audioOpening);
         }
         if (!Raylib.IsWindowReady())
@@ -176,7 +177,7 @@ public sealed class DesktopHost
         if (engine.Device.UrlOpener is RecordingUrlOpener) engine.Device.UrlOpener = new ProcessUrlOpener();
         SyncScreenSize();
 
-        var feeder = new InputFeeder(engine, buttonEvents);
+        var feeder = new InputFeeder(engine, inputEvents);
         var audio = new AudioPlayer(engine, audioOpening);
         var clock = new FrameClock();
         try
@@ -221,12 +222,17 @@ public sealed class DesktopHost
         }
         finally
         {
+            var steady = options.FrameReport ? clock.SteadyReport() : null; // before the hooks' own work
             foreach (var hook in shutdownHooks)
             {
                 try { hook(); }
                 catch (Exception ex) { engine.Log.Exception(ex, "shutdown hook"); }
             }
-            if (options.FrameReport) Console.WriteLine(clock.Report());
+            if (options.FrameReport)
+            {
+                Console.WriteLine(clock.Report());
+                Console.WriteLine(steady);
+            }
             feeder.Dispose();
             audio.Dispose();
             renderer.Dispose();
@@ -298,15 +304,30 @@ internal sealed class Preparation : IDisposable
 internal sealed class InputFeeder : IDisposable
 {
     private readonly Engine engine;
-    private readonly X11ButtonEvents? buttonEvents;
-    private readonly PointerButtonQueue button;
+    private readonly X11InputEvents? stream;
+    private readonly PressQueue<MouseButton> buttons;
+    private readonly PressQueue<Key> keys;
+    private readonly Action<MouseButton, bool> deliverButton;
+    private readonly Action<Key, bool> deliverKey;
+    private Vector2 pointerAt;
 
-    /// <param name="buttonEvents">The window system's button events, when they can be read (taken over and closed here).</param>
-    public InputFeeder(Engine engine, X11ButtonEvents? buttonEvents)
+    /// <param name="stream">The window system's input events, when they can be read (taken over and closed here).</param>
+    public InputFeeder(Engine engine, X11InputEvents? stream)
     {
         this.engine = engine;
-        this.buttonEvents = buttonEvents;
-        button = new PointerButtonQueue(buttonEvents is not null);
+        this.stream = stream;
+        buttons = new PressQueue<MouseButton>(stream is null ? new HashSet<MouseButton>() : new HashSet<MouseButton> { MouseButton.Left });
+        keys = new PressQueue<Key>(stream?.Keys ?? new HashSet<Key>());
+        deliverButton = (_, pressed) =>
+        {
+            if (pressed) engine.Input.QueuePointerDown(0, pointerAt);
+            else engine.Input.QueuePointerUp(0, pointerAt);
+        };
+        deliverKey = (key, pressed) =>
+        {
+            if (pressed) engine.Input.QueueKeyDown(key);
+            else engine.Input.QueueKeyUp(key);
+        };
     }
 
     private static readonly Key[] AllKeys = KnownKeys();
@@ -330,36 +351,34 @@ internal sealed class InputFeeder : IDisposable
         if (focused && !nowFocused)
         {
             input.ReleaseAll(); // keys let go elsewhere never come back up
-            button.Reset();
+            buttons.Reset();
+            keys.Reset();
         }
         focused = nowFocused;
 
         var m = Raylib.GetMousePosition();
         var p = new Vector2(m.X, engine.Screen.Height - m.Y);
         if (p != lastMouse) input.QueuePointerMove(0, p);
-        lastMouse = p;
-        buttonEvents?.Drain(button.Event);
-        button.Frame(Raylib.IsMouseButtonPressed(RMouse.Left), Raylib.IsMouseButtonReleased(RMouse.Left), Raylib.IsCursorOnScreen(),
-            pressed =>
-            {
-                if (pressed) input.QueuePointerDown(0, p);
-                else input.QueuePointerUp(0, p);
-            });
+        lastMouse = pointerAt = p;
+        stream?.Drain(buttons, keys);
+        buttons.Polled(MouseButton.Left, Raylib.IsMouseButtonPressed(RMouse.Left), Raylib.IsMouseButtonReleased(RMouse.Left), deliverButton);
+        buttons.Frame(Raylib.IsCursorOnScreen(), deliverButton);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.QueueScroll(new Vector2(0, wheel));
 
+        // The stream's editing keys first, every press in order; the other keys as polled.
+        keys.Frame(nowFocused, deliverKey);
         foreach (var k in AllKeys)
         {
             var rk = (KeyboardKey)(int)k;
-            if (Raylib.IsKeyPressed(rk)) input.QueueKeyDown(k);
-            else if (Raylib.IsKeyPressedRepeat(rk)) input.QueueKeyRepeat(k);
-            if (Raylib.IsKeyReleased(rk)) input.QueueKeyUp(k);
+            keys.Polled(k, Raylib.IsKeyPressed(rk), Raylib.IsKeyReleased(rk), deliverKey);
+            if (keys.IsDown(k) && Raylib.IsKeyPressedRepeat(rk)) input.QueueKeyRepeat(k);
         }
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF) input.QueueText(char.ConvertFromUtf32(c));
     }
 
-    public void Dispose() => buttonEvents?.Dispose();
+    public void Dispose() => stream?.Dispose();
 }
 
 /// <summary>The window system's clipboard.</summary>

@@ -5,11 +5,16 @@ namespace Jellmire.Desktop;
 
 /// <summary>
 /// Wall-clock frame times as the window shows them: when the first frame appeared after the
-/// process started, and the longest frame after it (a stall the player would see).
+/// process started, and the longest frame after it (a stall the player would see); and the
+/// main thread's CPU time and minor page faults per frame once frames are steady.
 /// </summary>
 internal sealed class FrameClock
 {
     public const double SlowFrameMs = 50;
+    /// <summary>Frames from here on count as steady (four seconds in: loading is long done).</summary>
+    public const int SteadyFrom = 240;
+
+    private ThreadUsage steadyStart;
 
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private DateTime firstShown;
@@ -44,6 +49,17 @@ internal sealed class FrameClock
             if (ms > LongestMs) (LongestMs, LongestFrame, LongestScene) = (ms, Frames, scene);
         }
         lastMs = now;
+        if (Frames == SteadyFrom) steadyStart = ThreadUsage.Now();
+    }
+
+    /// <summary>Main-thread CPU time and minor faults per frame since <see cref="SteadyFrom"/>, on the calling (main) thread.</summary>
+    public string SteadyReport()
+    {
+        var frames = Frames - SteadyFrom;
+        if (frames <= 0) return $"steady frames: none (they start at frame {SteadyFrom})";
+        var used = ThreadUsage.Now() - steadyStart;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"steady frames: {frames}; main thread {used.CpuMs / frames:F3} ms CPU and {(double)used.MinorFaults / frames:F1} minor faults a frame");
     }
 
     public string Report() => string.Create(CultureInfo.InvariantCulture,

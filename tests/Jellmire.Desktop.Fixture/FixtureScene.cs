@@ -144,6 +144,8 @@ internal static class FixtureScene
         form.Light = light;
         signIn.Clicked.Bind(form, nameof(SignInForm.SignIn));
         email.Submitted.AddListener(_ => form.SignIn());
+        // Window tests that type with the real keyboard read the field from the output.
+        email.TextChanged.AddListener(t => email.Engine.Log.Info("Email field: " + t));
     }
 
     private static void BuildTabsPanel(SceneObject canvas, Sprite panel, Sprite button, Sprite circle, Sprite[] slimes)

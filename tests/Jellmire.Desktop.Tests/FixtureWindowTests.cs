@@ -96,4 +96,53 @@ public class FixtureWindowTests
         }
         finally { dir.Delete(true); }
     }
+
+    [XdotoolFact]
+    public void Editing_keys_pressed_a_few_milliseconds_apart_on_the_real_keyboard_all_count()
+    {
+        var run = WindowRun.RunDotnet(FixtureDll(), [], TimeSpan.FromSeconds(90), alongside: game =>
+        {
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Jellmire$").Split('\n')[0];
+            Thread.Sleep(2000); // the first frames
+            // The Email field's centre in the fixture's 1280 x 720 layout.
+            Xdotool("mousemove", "--window", window, "--sync", "226", "307");
+            Xdotool("click", "1");
+            Thread.Sleep(300);
+            Xdotool("type", "--delay", "80", "abcdefghij");
+            Thread.Sleep(300);
+            // Two quick presses each: both fall inside one frame.
+            Xdotool("key", "--delay", "2", "BackSpace", "BackSpace");
+            Thread.Sleep(300);
+            Xdotool("key", "--delay", "2", "Left", "Left");
+            Thread.Sleep(300);
+            Xdotool("key", "--delay", "2", "Delete", "Delete");
+            Thread.Sleep(500);
+            game.Kill();
+        });
+        var shown = run.Output.Split('\n').Where(l => l.Contains("Email field: ")).Select(l => l[(l.IndexOf("Email field: ") + 13)..].TrimEnd('\r')).ToList();
+        Assert.True(shown.Count > 0, run.Output);
+        Assert.Equal("abcdef", shown[^1]);
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(WindowRun.XdotoolPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = WindowRun.Display();
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(30_000)) p.Kill();
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed");
+        return output.Trim();
+    }
+}
+
+/// <summary>A window test that plays real input with xdotool; skipped when the display or the tool is missing.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (WindowRun.Unavailable() is { } why) Skip = why;
+        else if (WindowRun.XdotoolPath is null) Skip = "xdotool is not installed (apt-get install xdotool), so the real-keyboard test cannot run.";
+    }
 }

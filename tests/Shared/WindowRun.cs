@@ -17,6 +17,9 @@ public static class WindowRun
 
     public static string? XvfbPath => FindOnPath("Xvfb");
 
+    /// <summary>The tool that plays real mouse and key events into the display, when installed.</summary>
+    public static string? XdotoolPath => FindOnPath("xdotool");
+
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? Unavailable()
     {
@@ -78,14 +81,16 @@ public static class WindowRun
     /// <summary>
     /// Runs a .NET program on the display with software GL; kills it when it overruns. The game's
     /// data goes to <paramref name="dataFolder"/>, or to a fresh folder of this run's own that is
-    /// removed afterwards (so two checkouts testing at once never share one).
+    /// removed afterwards (so two checkouts testing at once never share one). <paramref name="alongside"/>
+    /// runs on this thread once the program has started (to play real input into it) and may end it.
     /// </summary>
-    public static Result RunDotnet(string dll, IEnumerable<string> args, TimeSpan timeout, string? dataFolder = null)
+    public static Result RunDotnet(string dll, IEnumerable<string> args, TimeSpan timeout, string? dataFolder = null,
+        Action<Process>? alongside = null)
     {
         if (dataFolder is null)
         {
             var own = Directory.CreateTempSubdirectory("jellmire-window-data-");
-            try { return RunDotnet(dll, args, timeout, own.FullName); }
+            try { return RunDotnet(dll, args, timeout, own.FullName, alongside); }
             finally { try { own.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
         }
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -101,13 +106,27 @@ public static class WindowRun
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        try { alongside?.Invoke(p); }
+        catch
+        {
+            Kill(p);
+            throw;
+        }
         if (!p.WaitForExit(timeout))
         {
             Kill(p);
             throw new TimeoutException($"{Path.GetFileName(dll)} did not finish within {timeout.TotalSeconds} s. Output:\n{output}");
         }
         p.WaitForExit();
+        LetPrivateDisplayEnd();
         lock (output) return new Result(p.ExitCode, output.ToString());
+    }
+
+    // Our Xvfb ends by itself once its last client has gone; the next run must not catch it on the
+    // way out (a program that connects to a closing server crashes), so give it the moment it takes.
+    private static void LetPrivateDisplayEnd()
+    {
+        lock (Gate) xvfb?.WaitForExit(1000);
     }
 
     private static void Kill(Process? p)

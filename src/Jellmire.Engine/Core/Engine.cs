@@ -45,7 +45,11 @@ public sealed class Engine : IFrameLoop
     private long creationCounter;
     private double physicsAccumulator;
     private bool inFrame;
-    private bool anyRemoved;
+    // Components destroyed since the step lists were last swept (see LateSweep).
+    private int removedSinceSweep;
+    // While the frame's destruction runs: parents whose destroyed children are taken out of their lists afterwards.
+    private bool detaching;
+    private readonly List<SceneObject> leftParents = [];
 
     /// <summary>Changes whenever an object is shown, hidden, moved in the hierarchy, or a sprite comes or goes.</summary>
     internal int hierarchyVersion;
@@ -143,7 +147,7 @@ public sealed class Engine : IFrameLoop
         else
         {
             parent.AttachChildDuringCopy(o);
-            NotifyChildrenChanged(parent);
+            NotifyChildrenChanged(parent, o);
         }
         return o;
     }
@@ -187,10 +191,10 @@ public sealed class Engine : IFrameLoop
 
     internal void HierarchyChanged() => hierarchyVersion++;
 
-    internal void NotifyChildrenChanged(SceneObject parent)
+    internal void NotifyChildrenChanged(SceneObject parent, SceneObject? added = null)
     {
         if (parent.isTemplate) return;
-        foreach (var s in systems) s.ChildrenChanged(parent);
+        foreach (var s in systems) s.ChildrenChanged(parent, added);
     }
 
     /// <summary>Active objects that carry the tag at this moment (exact, case-sensitive).</summary>
@@ -367,7 +371,7 @@ public sealed class Engine : IFrameLoop
             comp.destroyed = true;
             comp.Owner.RemoveComponentInternal(comp);
             if (comp is SpriteView) HierarchyChanged();
-            anyRemoved = true;
+            removedSinceSweep++;
             foreach (var s in systems) s.ComponentRemoved(comp);
             return;
         }
@@ -387,12 +391,13 @@ public sealed class Engine : IFrameLoop
                 if (c.destroyed) continue;
                 if (c.created) Invoke(c, static x => x.OnDestroyed(), "destroy step");
                 c.destroyed = true;
+                removedSinceSweep++;
                 foreach (var s in systems) s.ComponentRemoved(c);
             }
         }
-        obj.DetachForDestroy();
+        var from = obj.Parent;
+        if (obj.DetachForDestroy(later: detaching)) leftParents.Add(from!);
         foreach (var o in all) o.destroyed = true;
-        anyRemoved = true;
     }
 
     private void ProcessDestruction()
@@ -410,22 +415,37 @@ public sealed class Engine : IFrameLoop
                 case Component c when !c.destroyRequested: c.destroyRequested = true; destroyQueue.Add(c); break;
             }
         }
-        // Destroy steps may ask for more destruction; those go in this same pass.
-        for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
-        destroyQueue.Clear();
+        // Destroy steps may ask for more destruction; those go in this same pass. Children leave
+        // their parents' lists together at the end, so emptying a long list costs its length once.
+        detaching = true;
+        try
+        {
+            for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        }
+        finally
+        {
+            detaching = false;
+            destroyQueue.Clear();
+            for (var i = 0; i < leftParents.Count; i++) leftParents[i].DropDetachedChildren();
+            leftParents.Clear();
+        }
         DropRemoved();
     }
 
-    /// <summary>Takes destroyed components out of the step lists (never while a pass walks them).</summary>
-    private void DropRemoved()
+    /// <summary>
+    /// Takes destroyed components out of the step lists (never while a pass walks them): once they
+    /// are an eighth of all, or every one when a scene goes.
+    /// </summary>
+    private void DropRemoved(bool all = false)
     {
-        if (!anyRemoved || passDepth > 0) return;
-        liveComponents.RemoveAll(static c => c.destroyed);
-        physicsSteppers.RemoveAll(static c => c.destroyed);
-        frameSteppers.RemoveAll(static c => c.destroyed);
-        lateSteppers.RemoveAll(static c => c.destroyed);
-        guiSteppers.RemoveAll(static c => c.destroyed);
-        anyRemoved = false;
+        if (removedSinceSweep == 0 || passDepth > 0) return;
+        if (!all && !LateSweep.Due(removedSinceSweep, liveComponents.Count)) return;
+        LateSweep.Drop(liveComponents);
+        LateSweep.Drop(physicsSteppers);
+        LateSweep.Drop(frameSteppers);
+        LateSweep.Drop(lateSteppers);
+        LateSweep.Drop(guiSteppers);
+        removedSinceSweep = 0;
     }
 
     // ---- template copies ----
@@ -459,9 +479,7 @@ public sealed class Engine : IFrameLoop
         {
             var root = CloneTree(template, map, pairs);
             object? Remap(object? v) => v is LiveRef r && map.TryGetValue(r, out var m) ? m : v;
-            foreach (var (from, to) in pairs)
-                foreach (var f in SceneFields.Of(from.GetType()))
-                    f.SetValue(to, SceneFields.CopyValue(f.GetValue(from), Remap));
+            foreach (var (from, to) in pairs) SceneFields.CopyAll(from, to, Remap);
 
             if (parent is null) AddNewRoot(root);
             else parent.AttachChildDuringCopy(root);
@@ -472,7 +490,7 @@ public sealed class Engine : IFrameLoop
                 root.Rotation = rotation!.Value;
             }
             foreach (var (from, to) in pairs) to.OnCopiedFrom(from);
-            if (parent is not null) NotifyChildrenChanged(parent);
+            if (parent is not null) NotifyChildrenChanged(parent, root);
             return root;
         }
         finally
@@ -538,7 +556,7 @@ public sealed class Engine : IFrameLoop
     {
         foreach (var r in roots.ToArray())
             if (!r.survivesLoads && !r.destroyed) DestroyNow(r);
-        DropRemoved();
+        DropRemoved(all: true);
 
         Scenes.Activate(index);
         BeginBatch();

@@ -24,7 +24,8 @@ public interface IEngineSystem
     /// <summary>Objects leaving the active hierarchy (deactivated or destroyed).</summary>
     void ObjectsDeactivated(IReadOnlySet<SceneObject> objects) { }
 
-    void ChildrenChanged(SceneObject parent) { }
+    /// <summary>A child came, went or moved among its siblings; <paramref name="added"/> is the one that came, if any.</summary>
+    void ChildrenChanged(SceneObject parent, SceneObject? added) { }
 
     void SceneLoaded() { }
 }

@@ -171,7 +171,7 @@ public sealed class SceneObject : LiveRef
         }
 
         if (oldParent is not null) Engine.NotifyChildrenChanged(oldParent);
-        if (newParent is not null) Engine.NotifyChildrenChanged(newParent);
+        if (newParent is not null) Engine.NotifyChildrenChanged(newParent, this);
         var nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Engine.OnHierarchyActiveChanged(this, nowActive);
     }
@@ -187,17 +187,42 @@ public sealed class SceneObject : LiveRef
         if (child.physicsBelow > 0 && !isTemplate) Engine.World2D.MarkChanged();
     }
 
-    internal void DetachForDestroy()
+    /// <summary>
+    /// Leaves the parent. With <paramref name="later"/> the parent's list keeps this (destroyed)
+    /// child until <see cref="DropDetachedChildren"/>, and the method returns true the first time
+    /// a parent is left that way, so the caller lists it once.
+    /// </summary>
+    internal bool DetachForDestroy(bool later)
     {
-        if (parent is not null)
+        if (parent is null)
         {
-            parent.children.Remove(this);
-            parent.AddPhysicsCount(-physicsBelow);
-            Engine.HierarchyChanged();
-            Engine.NotifyChildrenChanged(parent);
-            parent = null;
+            Engine.RemoveRoot(this);
+            return false;
         }
-        else Engine.RemoveRoot(this);
+        var from = parent;
+        from.AddPhysicsCount(-physicsBelow);
+        parent = null;
+        Engine.HierarchyChanged();
+        if (later)
+        {
+            var first = !from.dropPending;
+            from.dropPending = true;
+            return first;
+        }
+        from.children.Remove(this);
+        Engine.NotifyChildrenChanged(from);
+        return false;
+    }
+
+    private bool dropPending;
+
+    /// <summary>Takes the children that left for destruction out of the list, in one pass.</summary>
+    internal void DropDetachedChildren()
+    {
+        dropPending = false;
+        if (children.RemoveAll(c => !ReferenceEquals(c.parent, this)) == 0) return;
+        Engine.HierarchyChanged();
+        if (!destroyed) Engine.NotifyChildrenChanged(this);
     }
 
     private void AddPhysicsCount(int delta)
@@ -322,13 +347,14 @@ public sealed class SceneObject : LiveRef
 
     /// <summary>
     /// Turns the object so its forward (+z) axis points at a world point, with world up as up.
-    /// A point on the object itself, or straight above or below it, keeps the current rotation.
+    /// Straight above or below, the object's own up stands in for world up; a point on the object
+    /// itself keeps the current rotation.
     /// </summary>
     public void LookAt(Vector3 point) => LookAt(point, Vector3.UnitY);
 
     public void LookAt(Vector3 point, Vector3 worldUp)
     {
-        var q = VectorMath.LookRotation(point - Position, worldUp);
+        var q = VectorMath.LookRotation(point - Position, worldUp, Up);
         if (q is { } rot) Rotation = rot;
     }
 

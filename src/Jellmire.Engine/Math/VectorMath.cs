@@ -84,16 +84,22 @@ public static class VectorMath
     }
 
     /// <summary>
-    /// A rotation whose forward (+z) axis points along dir with the given up.
-    /// Returns null when dir is zero or parallel to up, so callers can keep their old rotation.
+    /// A rotation whose forward (+z) axis points along dir, with up as up. Where dir is parallel to
+    /// up, the first of the fallbacks that is not parallel takes up's place (then world forward,
+    /// then world right), so the forward axis still lands on dir. Null only when dir is zero.
     /// </summary>
-    public static Quaternion? LookRotation(Vector3 dir, Vector3 up)
+    public static Quaternion? LookRotation(Vector3 dir, Vector3 up, Vector3 fallbackUp = default)
     {
         if (dir.LengthSquared() < 1e-12f) return null;
         var f = Vector3.Normalize(dir);
+        // Below this the cross product is too short to give a trustworthy right axis.
+        const float parallel = 1e-6f;
         var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f) return null;
-        r = Vector3.Normalize(r);
+        if (r.LengthSquared() < parallel) r = Vector3.Cross(fallbackUp, f);
+        if (r.LengthSquared() < parallel) r = Vector3.Cross(Vector3.UnitZ, f);
+        if (r.LengthSquared() < parallel) r = Vector3.Cross(Vector3.UnitX, f);
+        // Take out what rounding left along f so the frame is orthonormal and f exact.
+        r = Vector3.Normalize(r - f * Vector3.Dot(r, f));
         var u = Vector3.Cross(f, r);
         var m = new Matrix4x4(
             r.X, r.Y, r.Z, 0,

@@ -37,6 +37,8 @@ public sealed class Body2D : Component
     internal bool mayDrift;
     // In the world's list of bodies a step looks at.
     internal bool listedLively;
+    // Asked to join that list at the next step.
+    internal bool joiningLively;
     internal Vector2 syncedPosition;
     internal Quaternion syncedRotation;
     internal Vector2 velocityWhileOut;

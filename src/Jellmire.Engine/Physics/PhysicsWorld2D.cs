@@ -33,17 +33,22 @@ public sealed class PhysicsWorld2D : IEngineSystem
 
     private readonly Engine engine;
     private readonly AetherWorld world = new(AVector2.Zero);
+    // In the order they came; destroyed ones stay until a sweep (see LateSweep).
     private readonly List<Body2D> bodies = [];
     private readonly List<Shape2D> shapes = [];
+    private int bodiesGone, shapesGone;
     private readonly List<Action> afterStep = [];
     // Objects code moved since the last sync, and bodies whose mass wants setting again.
     private readonly List<SceneObject> moved = [];
     private readonly List<Body2D> massDue = [];
     // Bodies the moved queue sends to new places, applied in one run (see NoteFollow).
     private readonly List<Follow> follows = [];
-    // Bodies the step looks at (see ListLively), listed again when one may have joined.
+    // Bodies the step looks at (see ListLively), listed again only when an older body joins;
+    // newer ones are added at the end, destroyed ones swept out late.
     private readonly List<Body2D> lively = [];
+    private readonly List<Body2D> joining = [];
     private bool livelyStale = true;
+    private int livelyGone;
     // Bodies this step may move (dynamic, drifting or moved through the solver): only they are read back.
     private readonly List<Body2D> steppedBodies = [];
     // Bodies and shapes that came since the last sync, and shapes whose body went (they may need another).
@@ -52,13 +57,12 @@ public sealed class PhysicsWorld2D : IEngineSystem
     private bool changed = true;
     // A body that sync teleported: new pairs are looked for once, through it, for all of them.
     private AetherBody? contactsDue;
-    // Touching pairs after the last step and after this one; swapped each step, never rebuilt.
-    private List<Pair> touching = [];
-    private HashSet<Pair> touchingSet = new(PairComparer.Instance);
-    private List<Pair> touchingNow = [];
-    private HashSet<Pair> touchingNowSet = new(PairComparer.Instance);
+    // Pairs that began or stopped touching since the last report, as the simulation said so, in
+    // that order; and per pair, how it stood before the first of them and stands after the last.
+    private readonly List<ContactChange> contactChanges = [];
+    private readonly Dictionary<Pair, int> netIndex = new(PairComparer.Instance);
+    private readonly List<NetChange> netChanges = [];
     private readonly List<SideEvent> pendingEvents = [];
-    private readonly List<SideEvent> pendingBegins = [];
     // The ray cast in progress; one cached callback instead of a closure per query.
     private readonly RayCastReportFixtureDelegate rayCallback;
     private RayHit2D? rayNearest;
@@ -86,6 +90,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
         this.engine = engine;
         rayCallback = OnRayFixture;
         circleCallback = OnCircleFixture;
+        world.ContactManager.BeginContact = OnContactBegin;
+        world.ContactManager.EndContact = OnContactEnd;
     }
 
     /// <summary>World gravity in units per second squared.</summary>
@@ -152,13 +158,13 @@ public sealed class PhysicsWorld2D : IEngineSystem
         switch (component)
         {
             case Body2D b:
-                bodies.Remove(b);
-                if (b.listedLively) livelyStale = true;
+                bodiesGone++;
+                if (b.listedLively) livelyGone++;
                 orphans.AddRange(b.hosted);
                 WhenUnlocked(() => TakeOut(b));
                 break;
             case Shape2D s:
-                shapes.Remove(s);
+                shapesGone++;
                 WhenUnlocked(() => TakeOut(s));
                 break;
         }
@@ -277,6 +283,16 @@ public sealed class PhysicsWorld2D : IEngineSystem
     private void Sync()
     {
         if (world.IsLocked) return;
+        if (LateSweep.Due(bodiesGone, bodies.Count))
+        {
+            LateSweep.Drop(bodies);
+            bodiesGone = 0;
+        }
+        if (LateSweep.Due(shapesGone, shapes.Count))
+        {
+            LateSweep.Drop(shapes);
+            shapesGone = 0;
+        }
         // A shape that outlived its body belongs to another body now, or stands alone.
         foreach (var s in orphans)
             if (!s.IsDestroyed) changed = true;
@@ -329,7 +345,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
             ApplySettings(b);
             FollowTransform(b);
         }
-        for (var i = 0; i < shapes.Count; i++) SyncShape(shapes[i]);
+        for (var i = 0; i < shapes.Count; i++)
+            if (!shapes[i].IsDestroyed) SyncShape(shapes[i]);
     }
 
     /// <summary>New bodies go in and take over the shapes on their objects and below; new shapes find their body.</summary>
@@ -604,7 +621,13 @@ public sealed class PhysicsWorld2D : IEngineSystem
         }
         var f = s.fixture;
         ApplyLayer(f, s.Owner.Layer);
-        if (f.IsSensor != s.IsTrigger) f.IsSensor = s.IsTrigger;
+        if (f.IsSensor != s.IsTrigger)
+        {
+            // A touching pair that turns trigger (or back) is another pair: the old one ends, the new one begins.
+            NoteTouchingOf(f, begins: false);
+            f.IsSensor = s.IsTrigger;
+            NoteTouchingOf(f, begins: true);
+        }
         if (f.Friction != Material(s.Friction)) f.Friction = Material(s.Friction);
         if (f.Restitution != Material(s.Restitution)) f.Restitution = Material(s.Restitution);
         if (host is null) FollowTransform(s);
@@ -730,6 +753,12 @@ public sealed class PhysicsWorld2D : IEngineSystem
     private void Prepare(float step)
     {
         if (livelyStale) ListLively();
+        else if (joining.Count > 0) JoinLively();
+        if (LateSweep.Due(livelyGone, lively.Count))
+        {
+            LateSweep.Drop(lively);
+            livelyGone = 0;
+        }
         var mayMove = steppedBodies;
         mayMove.Clear();
         for (var i = 0; i < lively.Count; i++)
@@ -776,20 +805,53 @@ public sealed class PhysicsWorld2D : IEngineSystem
     private void ListLively()
     {
         livelyStale = false;
+        livelyGone = 0;
+        foreach (var b in joining) b.joiningLively = false;
+        joining.Clear();
         lively.Clear();
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            b.listedLively = b.aether is not null
-                && (b.pendingMove is not null || b.applied.Kind == BodyKind2D.Dynamic || (b.applied.Kind == BodyKind2D.Kinematic && b.mayDrift));
+            b.listedLively = IsLively(b);
             if (b.listedLively) lively.Add(b);
         }
+    }
+
+    private static bool IsLively(Body2D b) => b.aether is not null
+        && (b.pendingMove is not null || b.applied.Kind == BodyKind2D.Dynamic || (b.applied.Kind == BodyKind2D.Kinematic && b.mayDrift));
+
+    /// <summary>
+    /// Adds the bodies that asked to join at the end of the list when all are newer than every
+    /// listed one (copies made this frame); otherwise lists all bodies again, to keep body order.
+    /// </summary>
+    private void JoinLively()
+    {
+        var newest = lively.Count > 0 ? lively[^1].creationOrder : long.MinValue;
+        for (var i = 0; i < joining.Count; i++)
+        {
+            var order = joining[i].creationOrder;
+            if (order <= newest)
+            {
+                ListLively();
+                return;
+            }
+            newest = order;
+        }
+        foreach (var b in joining)
+        {
+            b.joiningLively = false;
+            b.listedLively = IsLively(b);
+            if (b.listedLively) lively.Add(b);
+        }
+        joining.Clear();
     }
 
     /// <summary>A body may have work in the next step (a move, a velocity, a new kind): list it if it is not.</summary>
     internal void NoteLively(Body2D b)
     {
-        if (!b.listedLively) livelyStale = true;
+        if (b.listedLively || b.joiningLively || livelyStale) return;
+        b.joiningLively = true;
+        joining.Add(b);
     }
 
     /// <summary>
@@ -883,55 +945,98 @@ public sealed class PhysicsWorld2D : IEngineSystem
             + (p.Trigger ? 1 : 0);
     }
 
+    /// <summary>A pair began (with its contact, still live until its end is noted) or stopped touching.</summary>
+    private readonly record struct ContactChange(Pair Pair, AetherContact? Contact);
+
+    /// <summary>A pair's changes since the last report: touching before the first, and after the last (with its contact).</summary>
+    private struct NetChange(Pair pair, bool touchedBefore)
+    {
+        public readonly Pair Pair = pair;
+        public readonly bool TouchedBefore = touchedBefore;
+        public AetherContact? TouchingNow;
+    }
+
+    // The simulation calls these when a contact starts touching, and when it stops or goes while
+    // touching (a shape or body taken out, a pair filtered away), whether or not a step is running.
+    private bool OnContactBegin(AetherContact c)
+    {
+        if (c.FixtureA.Tag is Shape2D a && c.FixtureB.Tag is Shape2D b)
+            contactChanges.Add(new ContactChange(PairOf(c, a, b), c));
+        return true;
+    }
+
+    private void OnContactEnd(AetherContact c)
+    {
+        if (c.FixtureA?.Tag is Shape2D a && c.FixtureB?.Tag is Shape2D b)
+            contactChanges.Add(new ContactChange(PairOf(c, a, b), null));
+    }
+
+    private static Pair PairOf(AetherContact c, Shape2D a, Shape2D b) => Pair.Of(a, b, c.FixtureA.IsSensor || c.FixtureB.IsSensor);
+
+    /// <summary>Notes every touching pair of a fixture as beginning or ending (the simulation itself says nothing).</summary>
+    private void NoteTouchingOf(Fixture f, bool begins)
+    {
+        for (var edge = f.Body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (!c.IsTouching || (!ReferenceEquals(c.FixtureA, f) && !ReferenceEquals(c.FixtureB, f))) continue;
+            if (c.FixtureA.Tag is Shape2D a && c.FixtureB.Tag is Shape2D b)
+                contactChanges.Add(new ContactChange(PairOf(c, a, b), begins ? c : null));
+        }
+    }
+
     private enum EventKind { CollisionBegin, CollisionEnd, TriggerBegin, TriggerEnd }
 
     /// <summary>One side's event: its shape's object hears it, and the object that carries its body if that is another.</summary>
     private readonly record struct SideEvent(EventKind Kind, SceneObject Receiver, SceneObject? BodyReceiver, Shape2D Other, Contact2D? Contact);
 
     /// <summary>
-    /// Compares the touching pairs after this step with those after the last one. Ends go out
-    /// before begins, so moving from one ground piece to the next leaves the newer contact standing.
-    /// Every event is built before any handler runs: handlers may change the world.
+    /// Reports the pairs that touch now and did not at the last report (begins), and those that
+    /// did and no longer do (ends), from the changes the simulation noted since: a pair that began
+    /// and ended again in between says nothing. Ends go out before begins, so moving from one
+    /// ground piece to the next leaves the newer contact standing. Every event is built before any
+    /// handler runs: handlers may change the world.
     /// </summary>
     private void ReportContacts()
     {
-        var now = touchingNow;
-        var nowSet = touchingNowSet;
-        now.Clear();
-        nowSet.Clear();
-        var begins = pendingBegins;
+        if (contactChanges.Count == 0) return;
+        var net = netChanges;
+        var index = netIndex;
+        var changes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(contactChanges);
+        for (var i = 0; i < changes.Length; i++)
+        {
+            var change = changes[i];
+            if (!index.TryGetValue(change.Pair, out var at))
+            {
+                // A pair's changes alternate, so its first one tells how it stood before.
+                at = net.Count;
+                index.Add(change.Pair, at);
+                net.Add(new NetChange(change.Pair, touchedBefore: change.Contact is null));
+            }
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(net)[at].TouchingNow = change.Contact;
+        }
+        contactChanges.Clear();
+        index.Clear();
+
         var events = pendingEvents;
-        begins.Clear();
         events.Clear();
-        // Walked by hand: the list's enumerator is an object per step.
-        var head = world.ContactList;
-        for (var c = head.Next; c is not null && !ReferenceEquals(c, head); c = c.Next)
+        foreach (var n in net)
         {
-            if (!c.IsTouching || c.FixtureA.Tag is not Shape2D a || c.FixtureB.Tag is not Shape2D b) continue;
-            var pair = Pair.Of(a, b, c.FixtureA.IsSensor || c.FixtureB.IsSensor);
-            if (!nowSet.Add(pair)) continue;
-            now.Add(pair);
-            if (!touchingSet.Contains(pair)) AddBegin(begins, pair, c, a, b);
+            if (!n.TouchedBefore || n.TouchingNow is not null) continue;
+            var kind = n.Pair.Trigger ? EventKind.TriggerEnd : EventKind.CollisionEnd;
+            events.Add(Side(kind, n.Pair.A, n.Pair.B, Vector2.Zero, []));
+            events.Add(Side(kind, n.Pair.B, n.Pair.A, Vector2.Zero, []));
         }
+        foreach (var n in net)
+            if (!n.TouchedBefore && n.TouchingNow is { } c) AddBegin(events, n.Pair, c, (Shape2D)c.FixtureA.Tag);
+        net.Clear();
 
-        foreach (var pair in touching)
-        {
-            if (nowSet.Contains(pair)) continue;
-            var kind = pair.Trigger ? EventKind.TriggerEnd : EventKind.CollisionEnd;
-            events.Add(Side(kind, pair.A, pair.B, Vector2.Zero, []));
-            events.Add(Side(kind, pair.B, pair.A, Vector2.Zero, []));
-        }
-        events.AddRange(begins);
-        begins.Clear();
-        (touching, touchingNow) = (now, touching);
-        (touchingSet, touchingNowSet) = (nowSet, touchingSet);
-
-        // Handlers may query or change the world but never report contacts, so the list stays put.
+        // Handlers may query or change the world; what that changes is reported at the next step.
         for (var i = 0; i < events.Count; i++) Deliver(events[i]);
         events.Clear();
     }
 
-    private static void AddBegin(List<SideEvent> into, Pair pair, AetherContact c, Shape2D a, Shape2D b)
+    private static void AddBegin(List<SideEvent> into, Pair pair, AetherContact c, Shape2D a)
     {
         if (pair.Trigger)
         {

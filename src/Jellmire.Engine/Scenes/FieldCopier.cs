@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Jellmire.Engine;
@@ -45,6 +46,59 @@ public static class SceneFields
         var f = component.GetType().GetField(fieldName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
                 ?? throw new ArgumentException($"{component.GetType().Name} has no field '{fieldName}'.", nameof(fieldName));
         return f.GetValue(component);
+    }
+
+    /// <summary>Copies every scene field of a template's component onto its copy (same type).</summary>
+    internal static void CopyAll(Component from, Component to, Func<object?, object?> remap) =>
+        Copiers.GetOrAdd(from.GetType(), static t => new Copier(Of(t))).Copy(from, to, remap);
+
+    private static readonly ConcurrentDictionary<Type, Copier> Copiers = new();
+
+    private static readonly MethodInfo CopyValueMethod =
+        typeof(SceneFields).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    /// <summary>
+    /// One type's field copy. A type copied often (list entries, shots) gets a compiled copy,
+    /// since reading and writing each field by reflection costs microseconds per component;
+    /// types copied a few times stay on reflection, so start-up compiles nothing for them.
+    /// </summary>
+    private sealed class Copier(IReadOnlyList<FieldInfo> fields)
+    {
+        private const int CompileAfter = 32;
+        private int copies;
+        private Action<Component, Component, Func<object?, object?>>? compiled;
+
+        public void Copy(Component from, Component to, Func<object?, object?> remap)
+        {
+            if (compiled is null && Interlocked.Increment(ref copies) == CompileAfter) compiled = Compile(from.GetType());
+            if (compiled is { } c)
+            {
+                c(from, to, remap);
+                return;
+            }
+            foreach (var f in fields) f.SetValue(to, CopyValue(f.GetValue(from), remap));
+        }
+
+        private Action<Component, Component, Func<object?, object?>> Compile(Type type)
+        {
+            var a = Expression.Parameter(typeof(Component), "from");
+            var b = Expression.Parameter(typeof(Component), "to");
+            var remap = Expression.Parameter(typeof(Func<object?, object?>), "remap");
+            var src = Expression.Variable(type, "src");
+            var dst = Expression.Variable(type, "dst");
+            var body = new List<Expression> { Expression.Assign(src, Expression.Convert(a, type)), Expression.Assign(dst, Expression.Convert(b, type)) };
+            foreach (var f in fields)
+            {
+                Expression value = Expression.Field(src, f);
+                // Plain values are copied as they are; anything that may hold a reference into the template goes through CopyValue.
+                var plain = f.FieldType == typeof(string) || (f.FieldType.IsValueType && !typeof(ICopyableValue).IsAssignableFrom(f.FieldType));
+                if (!plain)
+                    value = Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(value, typeof(object)), remap), f.FieldType);
+                body.Add(Expression.Assign(Expression.Field(dst, f), value));
+            }
+            return Expression.Lambda<Action<Component, Component, Func<object?, object?>>>(
+                Expression.Block([src, dst], body), a, b, remap).Compile();
+        }
     }
 
     /// <summary>Copies a field value for a template copy, pointing references inside the template into the copy.</summary>

@@ -7,8 +7,10 @@ namespace Jellmire.Engine.UI;
 /// <see cref="Content"/> is the scrolled child, usually a column that fits its content. Dragging
 /// or the mouse wheel moves the content; it stops at the top and at the bottom.
 /// </summary>
-public sealed class ScrollArea : Component, IPointerDownHandler, IPointerDragHandler, IPointerScrollHandler
+public sealed class ScrollArea : Component, IPointerDownHandler, IPointerDragHandler, IPointerScrollHandler, IClipsChildren
 {
+    bool IClipsChildren.ClipsNow => IsActiveAndEnabled;
+
     /// <summary>The scrolled element; the first child's when not set.</summary>
     public UiElement? Content;
 

@@ -266,6 +266,12 @@ public abstract class TextLabelBase : UiGraphic
     /// <summary>Caret position (in characters of the shown text) an input field asks to be drawn, or −1.</summary>
     internal int CaretIndex { get; set; } = -1;
 
+    /// <summary>Set by an input field: a single line wider than the rect slides sideways to keep the caret in view.</summary>
+    internal bool FollowsCaret { get; set; }
+
+    // How far such a line is slid left, kept between frames so the view only moves when the caret leaves it.
+    private float scrollX;
+
     internal List<StyledSpan> Spans(float size) =>
         ParsesTags ? RichText.Parse(text, size, Color.White, Bold, Italic) : [new StyledSpan(text, size, Color.White, Bold, Italic)];
 
@@ -344,11 +350,13 @@ public abstract class TextLabelBase : UiGraphic
             TextVAlign.Bottom => r.Y + total,
             _ => r.Y + (r.Height + total) / 2,
         };
+        var caretWidth = Math.Max(2f, size * 0.08f);
+        var slid = SlideToCaret(laid, r, caretWidth);
         var consumed = 0;
         for (var li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
-            var x = Align switch
+            var x = slid is { } s ? r.X - s : Align switch
             {
                 TextAlign.Right => r.XMax - line.Width,
                 TextAlign.Center => r.X + (r.Width - line.Width) / 2,
@@ -368,17 +376,42 @@ public abstract class TextLabelBase : UiGraphic
             }
             if (CaretIndex >= consumed && CaretIndex <= consumed + lineChars && item.Caret is null)
             {
-                if (laid.CaretFor != CaretIndex || laid.CaretLine != li)
-                {
-                    laid.CaretBefore = LineTextBefore(line, CaretIndex - consumed, laid.Measurer);
-                    laid.CaretFor = CaretIndex;
-                    laid.CaretLine = li;
-                }
-                item.Caret = new Rect(startX + laid.CaretBefore, y - line.Height, Math.Max(2f, size * 0.08f), line.Height);
+                item.Caret = new Rect(startX + CaretBefore(laid, li, consumed), y - line.Height, caretWidth, line.Height);
             }
             consumed += lineChars;
             y -= line.Height;
         }
+    }
+
+    // Width of the line's text before the caret, measured again only when the caret moved.
+    private float CaretBefore(LaidOut laid, int li, int consumed)
+    {
+        if (laid.CaretFor != CaretIndex || laid.CaretLine != li)
+        {
+            laid.CaretBefore = LineTextBefore(laid.Lines[li], CaretIndex - consumed, laid.Measurer);
+            laid.CaretFor = CaretIndex;
+            laid.CaretLine = li;
+        }
+        return laid.CaretBefore;
+    }
+
+    /// <summary>
+    /// How far an input field's line is slid left so the caret stays inside the rect, or null when
+    /// it fits (it is then aligned as usual). Without the caret (no focus) the line shows its start.
+    /// </summary>
+    private float? SlideToCaret(LaidOut laid, Rect r, float caretWidth)
+    {
+        if (!FollowsCaret || laid.Lines.Count != 1 || laid.Lines[0].Width <= r.Width)
+        {
+            scrollX = 0f;
+            return null;
+        }
+        if (CaretIndex < 0) return scrollX = 0f;
+        var at = CaretBefore(laid, 0, 0);
+        if (at + caretWidth - scrollX > r.Width) scrollX = at + caretWidth - r.Width;
+        if (at < scrollX) scrollX = at;
+        // Never slide further than the end needs: deleting from the end brings text back in from the left.
+        return scrollX = Math.Clamp(scrollX, 0f, Math.Max(laid.Lines[0].Width, at) + caretWidth - r.Width);
     }
 
     private static float LineTextBefore(TextLayout.Line line, int chars, ITextMeasurer m)

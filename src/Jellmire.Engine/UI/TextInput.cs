@@ -9,10 +9,13 @@ namespace Jellmire.Engine.UI;
 /// pastes from the host's clipboard, Enter submits, Tab moves to the next field of the same canvas.
 /// Every change of the text, also one made by code, raises <see cref="TextChanged"/> once.
 /// The field shows its text (masked for passwords) in <see cref="TextDisplay"/> and shows
-/// <see cref="Placeholder"/> while it is empty.
+/// <see cref="Placeholder"/> while it is empty. What is drawn under the field is clipped to its
+/// rect, and a text wider than the field slides sideways to keep the caret in view.
 /// </summary>
-public abstract class TextInputBase : Component, IPointerDownHandler
+public abstract class TextInputBase : Component, IPointerDownHandler, IClipsChildren
 {
+    bool IClipsChildren.ClipsNow => true;
+
     [SceneField] private string text = "";
 
     /// <summary>The label that shows what was typed.</summary>
@@ -172,6 +175,7 @@ public abstract class TextInputBase : Component, IPointerDownHandler
         {
             if (d is RichTextLabel rich) rich.ReadTags = false; // typed angle brackets stay text
             d.Text = ShownText;
+            d.FollowsCaret = true;
             d.CaretIndex = IsFocused && Owner is not null ? ShownCaret() : -1;
         }
         if (Placeholder is { } p && !p.IsDestroyed) p.Enabled = text.Length == 0;

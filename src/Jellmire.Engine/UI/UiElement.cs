@@ -292,7 +292,11 @@ public sealed class UiElement : Component
         // A container decides its children's places, so it re-arranges (and refits up its chain);
         // a move alone only places this rect again.
         var parent = Owner.Parent;
-        if (sizeChanged || (parent is not null && parent.Get<LayoutGroup>() is { } g && g.IsActiveAndEnabled)) Ui.LayoutNow(Owner);
+        var inContainer = parent is not null && parent.Get<LayoutGroup>() is { } g && g.IsActiveAndEnabled;
+        // A child its container has not placed yet waits for the container's pass (which a new
+        // child has asked for): entries made one after another are arranged once, not once each.
+        if (inContainer && !ReferenceEquals(PlacedUnder, parent)) Ui.MarkDirty(Owner);
+        else if (sizeChanged || inContainer) Ui.LayoutNow(Owner);
         else Ui.PlaceOnly(this);
     }
 }

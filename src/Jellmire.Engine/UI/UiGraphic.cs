@@ -44,6 +44,12 @@ public abstract class UiGraphic : Component
     }
 }
 
+/// <summary>A component whose object's children are drawn and hit only inside its element's rect.</summary>
+internal interface IClipsChildren
+{
+    bool ClipsNow { get; }
+}
+
 public enum UiDrawKind { Quads, Text }
 
 /// <summary>One textured rectangle: a rect in the element's local space and the sprite pixels it shows.</summary>
@@ -67,7 +73,7 @@ public sealed class UiDrawItem
     /// <summary>Local units → screen pixels (origin bottom-left, y up); row vectors.</summary>
     public Matrix4x4 LocalToScreen { get; internal set; }
 
-    /// <summary>Screen-pixel clip rect (scroll areas), or null.</summary>
+    /// <summary>Screen-pixel clip rect (scroll areas, input fields), or null.</summary>
     public Rect? Clip { get; internal set; }
 
     public Sprite? Sprite { get; internal set; }

@@ -36,7 +36,7 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<UiCanvas> drawCanvases = [];
     private int generation = 1;
     private int passStamp;
-    private bool inLayout, unsettled;
+    private bool inLayout, unsettled, buttonsGone;
     private SceneObject? passRoot;
     private TextMeasureCache measureCache = new(new SimpleTextMeasurer());
     private SceneObject? hovered;
@@ -155,7 +155,8 @@ public sealed class UiSystem : IEngineSystem
             case UiCanvas canvas: canvases.Remove(canvas); RectsChanged(c.Owner); break;
             case UiElement: RectsChanged(c.Owner); break;
             case LayoutGroup: MarkDirty(c.Owner); break;
-            case UiButton b: buttons.Remove(b); break;
+            // Taken out in one sweep at the next refresh: a long list of entries goes in one pass.
+            case UiButton: buttonsGone = true; break;
             case TextInputBase f when ReferenceEquals(Focused, f): Focused = null; break;
         }
     }
@@ -174,17 +175,16 @@ public sealed class UiSystem : IEngineSystem
         }
     }
 
-    void IEngineSystem.ChildrenChanged(SceneObject parent)
+    void IEngineSystem.ChildrenChanged(SceneObject parent, SceneObject? added)
     {
-        // A container arranges all its children again; elsewhere only a child new to this parent is placed.
+        // A container arranges all its children again at the next pass, so a list built or emptied
+        // in one go is arranged once; elsewhere a child new to this parent is placed at once.
         if (parent.Get<LayoutGroup>() is not null && parent.Get<UiElement>() is not null)
         {
-            LayoutNow(parent);
+            MarkDirty(parent);
             return;
         }
-        var children = parent.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].Get<UiElement>() is { } e && !ReferenceEquals(e.PlacedUnder, parent)) LayoutNow(children[i]);
+        if (added?.Get<UiElement>() is { } e && !ReferenceEquals(e.PlacedUnder, parent)) LayoutNow(added);
     }
 
     void IEngineSystem.SceneLoaded()
@@ -375,9 +375,9 @@ public sealed class UiSystem : IEngineSystem
         return Rect.FromMinMax(min, max);
     }
 
-    // Children of a scroll area are clipped to its viewport.
+    // Children of a scroll area or an input field are clipped to its rect.
     private static Rect? ClipForChildren(SceneObject o, UiElement? el, Rect? clip, in Matrix4x4 world) =>
-        el is not null && o.Get<ScrollArea>() is { } sa && sa.IsActiveAndEnabled ? Intersect(clip, el.BoundsThrough(world)) : clip;
+        el is not null && o.Get<IClipsChildren>() is { ClipsNow: true } ? Intersect(clip, el.BoundsThrough(world)) : clip;
 
     /// <summary>The object of the topmost raycast target under a screen point, or null.</summary>
     public SceneObject? HitTest(Vector2 screenPoint)
@@ -435,7 +435,8 @@ public sealed class UiSystem : IEngineSystem
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var el = o.Get<UiElement>();
-        if (el is not null)
+        // Under a scroll area, a rect wholly outside the viewport draws nothing: a long list costs what shows.
+        if (el is not null && (clip is not { } c || Overlaps(el.BoundsThrough(world), c)))
         {
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
@@ -459,6 +460,8 @@ public sealed class UiSystem : IEngineSystem
             AddDrawn(ch, childClip, LocalMatrix(ch) * world);
         }
     }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X <= b.XMax && b.X <= a.XMax && a.Y <= b.YMax && b.Y <= a.YMax;
 
     /// <summary>Every field that can take focus, in drawing order.</summary>
     internal List<TextInputBase> FocusableFields()
@@ -559,6 +562,11 @@ public sealed class UiSystem : IEngineSystem
 
     private void RefreshButtons()
     {
+        if (buttonsGone)
+        {
+            buttons.RemoveAll(static b => b.IsDestroyed);
+            buttonsGone = false;
+        }
         for (var i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];

@@ -140,6 +140,7 @@ public sealed partial class AccountManager : Component
     private void SaveLoggedInFlag(int value)
     {
         Settings.SetInt(SettingKeys.IsUserLoggedIn, value);
-        Settings.Save();
+        // A full disk must not leave the player half signed in: a failed save is logged and the sign-in goes on.
+        Settings.TrySave();
     }
 }

@@ -24,8 +24,23 @@ internal static class SceneChecks
     /// <summary>Logs why the component cannot go on and switches it off.</summary>
     public static void GoIdle(Component c, string why)
     {
-        c.Engine.Log.Error($"{c.GetType().Name} on object '{c.Owner.Name}': {why}; it stays idle.");
+        Fail(c, why + "; it stays idle");
         c.Enabled = false;
+    }
+
+    /// <summary>Logs one error line naming the component; the component carries on.</summary>
+    public static void Fail(Component c, string what) =>
+        c.Engine.Log.Error($"{c.GetType().Name} on object '{c.Owner.Name}': {what}.");
+
+    /// <summary>
+    /// The T on the object's first child. Without a child the scene's value stays, and when there
+    /// is one to keep the failed take is logged (an unset value is reported by <see cref="AllSet"/>).
+    /// </summary>
+    public static T? FromFirstChild<T>(Component c, string field, T? sceneValue) where T : class
+    {
+        if (c.Owner.ChildCount > 0) return c.Owner.GetChild(0).Get<T>() ?? sceneValue;
+        if (sceneValue is not null) Fail(c, $"it has no child to take '{field}' from, so '{field}' keeps the scene's {typeof(T).Name}");
+        return sceneValue;
     }
 
     // "rb (a Body2D on its object)": the field's name is quoted, a note after it is not.

@@ -92,5 +92,8 @@ public static class GameSetup
         ArtNames.UiProgressFrame, ArtNames.UiTab, ArtNames.UiPanel, ArtNames.UiButton, ArtNames.UiRoundButton,
         ArtNames.IconPlay, ArtNames.IconGelcoin, ArtNames.IconStar, ArtNames.IconTrophy, ArtNames.IconRestart,
         ArtNames.IconLink, ArtNames.IconClose, ArtNames.IconWifi,
+        // Shown when the menu opens too; left out, a first start uploaded them all in that frame.
+        ArtNames.PibboPortrait, ArtNames.MagmaPortrait, ArtNames.BubblePortrait, ArtNames.QuartzelPortrait,
+        ArtNames.IconShopBag, ArtNames.IconLock, ArtNames.IconFizzlet,
     ];
 }

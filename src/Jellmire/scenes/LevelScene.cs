@@ -15,7 +15,8 @@ namespace Jellmire.Scenes;
 /// </summary>
 internal static class LevelScene
 {
-    public sealed record Info(string Title, string Subtitle, bool NextButton, bool Notice = false);
+    /// <param name="SeenFromAbove">A fenced lawn seen from above instead of the side-on meadow.</param>
+    public sealed record Info(string Title, string Subtitle, bool NextButton, bool Notice = false, bool SeenFromAbove = false);
 
     /// <summary>What a level's own builder adds its play to.</summary>
     public sealed record Frame(Style Style, SceneObject Canvas, SceneObject Player, SceneObject Ground, SceneObject Navigation);
@@ -31,21 +32,24 @@ internal static class LevelScene
 
     public const string PausePanelName = "PausePanel";
 
+    public const string EndGamePanelName = "EndGamePanel";
+
     /// <summary>
-    /// A level's build followed by the step every level ends with: the pause panel moves to the
-    /// canvas's end, over whatever either side of the level added, so it covers them while shown.
+    /// A level's build followed by the step every level ends with: the panels that cover the level
+    /// (the end-game panel, then the pause panel over it) move to the canvas's end, over whatever
+    /// either side of the level added, so they cover and block every control while shown.
     /// </summary>
     public static Action<SceneBuilder> Finished(Action<SceneBuilder> build) => b =>
     {
         build(b);
-        b.Engine.FindObject(PausePanelName)?.MoveToLast();
+        foreach (var name in new[] { EndGamePanelName, PausePanelName }) b.Engine.FindObject(name)?.MoveToLast();
     };
 
     public static Frame Build(SceneBuilder b, Info info)
     {
         var e = b.Engine;
         var style = new Style(e);
-        var (player, ground) = BuildWorld(b, style);
+        var (player, ground) = info.SeenFromAbove ? BuildField(b, style) : BuildWorld(b, style);
 
         var canvas = Style.Canvas(e);
         var nav = b.Object("Navigation");
@@ -101,6 +105,12 @@ internal static class LevelScene
         return new Frame(style, canvas, player, ground, nav);
     }
 
+    /// <summary>The lawn's inner edges, seen from above: hedges stand just outside them.</summary>
+    public static readonly (float Left, float Right, float Bottom, float Top) Field = (-9.5f, 9.5f, -4.4f, 2.9f);
+
+    /// <summary>Where the lawn's cherries lie, away from the slime's start and the bugs' path.</summary>
+    public static readonly Vector3[] FieldCherrySpots = [new(-6.5f, 1.6f, 0), new(0f, -0.5f, 0), new(6.5f, -3.2f, 0)];
+
     private static (SceneObject Player, SceneObject Ground) BuildWorld(SceneBuilder b, Style style)
     {
         Style.Camera(b, Color.FromHex("#A9E0FF"));
@@ -129,9 +139,55 @@ internal static class LevelScene
             Piece(b, ground, $"Dirt{i}", dirt, new Vector3(i, -4.6f, 0), -11);
         }
 
+        var player = Slime(b, style, new Vector3(-4f, GroundTop, 0));
+
+        Prop(b, style, "GoalFlag", ArtNames.GoalFlag, new Vector3(6.5f, -3.12f, 0), 1.4f);
+        for (var i = 0; i < CherrySpots.Length; i++) Cherry(b, style, CherrySpots[i].Name, CherrySpots[i].At);
+        Crate(b, style, new Vector3(3.5f, GroundTop, 0));
+        return (player, ground);
+    }
+
+    /// <summary>
+    /// A mown lawn seen from above, fenced on all four sides by hedges that stop the slime; the
+    /// ground beyond the hedges is all hedge, so a camera that follows the slime shows no gap.
+    /// </summary>
+    private static (SceneObject Player, SceneObject Ground) BuildField(SceneBuilder b, Style style)
+    {
+        Style.Camera(b, Palette.GrassDeep);
+        var (left, right, bottom, top) = Field;
+        var white = style.Art(ArtNames.White);
+        var lawn = b.Object("Lawn");
+        const int stripes = 10;
+        var stripe = (right - left) / stripes;
+        for (var i = 0; i < stripes; i++)
+            Patch(b, lawn, $"Stripe{i}", white, new Vector2(left + stripe * (i + 0.5f), (bottom + top) / 2), new Vector2(stripe, top - bottom),
+                i % 2 == 0 ? Palette.Grass : Palette.GrassShade.Lighter(0.12f), -100);
+
+        foreach (var (name, at, size) in new[]
+        {
+            ("LeftHedge", new Vector2(left - 0.5f, (bottom + top) / 2), new Vector2(1f, top - bottom + 2f)),
+            ("RightHedge", new Vector2(right + 0.5f, (bottom + top) / 2), new Vector2(1f, top - bottom + 2f)),
+            ("BottomHedge", new Vector2(0, bottom - 0.5f), new Vector2(right - left + 2f, 1f)),
+            ("TopHedge", new Vector2(0, top + 0.5f), new Vector2(right - left + 2f, 1f)),
+        })
+        {
+            // The collider lives on the object, unscaled: the drawing is its child.
+            Patch(b, null, name, white, at, size, Palette.LeafDeep, -90).Add<BoxShape2D>().Size = size;
+        }
+        foreach (var (name, at) in new[] { ("RockA", new Vector3(-8.6f, -3.6f, 0)), ("RockB", new Vector3(8.5f, 2.1f, 0)), ("RockC", new Vector3(-0.8f, 2.2f, 0)) })
+            Prop(b, style, name, ArtNames.Rock, at, 0.8f);
+
+        var player = Slime(b, style, new Vector3(-4f, -1f, 0));
+        for (var i = 0; i < CherrySpots.Length; i++) Cherry(b, style, CherrySpots[i].Name, FieldCherrySpots[i]);
+        Crate(b, style, new Vector3(3.5f, 0.6f, 0));
+        return (player, lawn);
+    }
+
+    private static SceneObject Slime(SceneBuilder b, Style style, Vector3 at)
+    {
         var player = b.Object("Player");
         player.Layer = Layers.Player;
-        player.Position = new Vector3(-4f, GroundTop, 0);
+        player.Position = at;
         player.LocalScale = new Vector3(1.2f, 1.2f, 1);
         var view = player.Add<SpriteView>();
         view.Sprite = style.Art(ArtNames.PibboIdle);
@@ -159,20 +215,34 @@ internal static class LevelScene
             HoldAtEnd = true,
         });
 
-        Prop(b, style, "GoalFlag", ArtNames.GoalFlag, new Vector3(6.5f, -3.12f, 0), 1.4f);
         // The slime's pickup reach: a trigger, so it senses cherries without pushing on anything
         // the slime's own collider meets.
         var reach = player.Add<CircleShape2D>();
         reach.Radius = 0.4f;
         reach.Offset = new Vector2(0, 0.4f);
         reach.IsTrigger = true;
-        foreach (var (name, at) in CherrySpots) Cherry(b, style, name, at);
-        var crate = Prop(b, style, "Crate", ArtNames.Crate, new Vector3(3.5f, GroundTop, 0), 0.9f);
+        return player;
+    }
+
+    private static void Crate(SceneBuilder b, Style style, Vector3 at)
+    {
+        var crate = Prop(b, style, "Crate", ArtNames.Crate, at, 0.9f);
         crate.Layer = Layers.Obstacle; // what the chaser jumps and the slime can stand on
         var box = crate.Add<BoxShape2D>();
         box.Size = new Vector2(0.84f, 0.86f);
         box.Offset = new Vector2(0, 0.48f);
-        return (player, ground);
+    }
+
+    /// <summary>A plain-coloured rectangle of the world (its drawing on a scaled child named "Look").</summary>
+    private static SceneObject Patch(SceneBuilder b, SceneObject? parent, string name, Sprite? white, Vector2 at, Vector2 size, Color color, int order)
+    {
+        var o = b.Object(name, parent);
+        o.Position = new Vector3(at, 0);
+        var look = b.Object("Look", o);
+        var v = look.Add<SpriteView>();
+        (v.Sprite, v.Color, v.SortingOrder) = (white, color, order);
+        if (white is not null) look.LocalScale = new Vector3(size.X / white.WorldSize.X, size.Y / white.WorldSize.Y, 1);
+        return o;
     }
 
     /// <summary>Where a level's cherries hang: two at the slime's height along the path, one up for a jump.</summary>

@@ -90,8 +90,8 @@ internal static class MainMenuScene
         scroller.numObjects = 1;
         scroller.spawnDelay = 30f;
 
-        Mascot(b, style, "PibboMascot", ArtNames.PibboIdle, new Vector3(-6.9f, -3.55f, 0), flip: false, Color.FromHex("#FFF6E5"));
-        Mascot(b, style, "MagmaMascot", ArtNames.MagmaIdle, new Vector3(6.9f, -3.55f, 0), flip: true, Color.FromHex("#FFF6E5"));
+        Mascot(b, style, "PibboMascot", ArtNames.PibboIdle, new Vector3(-6.9f, -4.0f, 0), flip: false, Color.FromHex("#FFF6E5"));
+        Mascot(b, style, "MagmaMascot", ArtNames.MagmaIdle, new Vector3(6.9f, -4.0f, 0), flip: true, Color.FromHex("#FFF6E5"));
     }
 
     /// <summary>The camera and the title backdrop behind the menu's panels.</summary>
@@ -109,7 +109,7 @@ internal static class MainMenuScene
     {
         var o = b.Object(name);
         o.Position = at;
-        o.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        o.LocalScale = new Vector3(1.35f, 1.35f, 1); // small enough to stand under the button columns
         var view = o.Add<SpriteView>();
         view.Sprite = style.Art(sprite);
         view.FlipX = flip;

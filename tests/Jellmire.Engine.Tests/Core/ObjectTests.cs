@@ -208,7 +208,40 @@ public class ObjectTests
         Assert.Equal(1f, o.Up.Y, 5);
         var before = o.Rotation;
         o.LookAt(o.Position);                 // on itself: keep the rotation
-        o.LookAt(o.Position + Vector3.UnitY); // straight above: keep it too
         Assert.Equal(before, o.Rotation);
+    }
+
+    public static TheoryData<Vector3, float> LookDirections()
+    {
+        var data = new TheoryData<Vector3, float>();
+        Vector3[] dirs =
+        [
+            Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ,
+            new(0.0004f, 1f, 0f), new(0f, -1f, 0.0007f), new(0.003f, 1f, 0f),
+        ];
+        foreach (var d in dirs)
+            foreach (var startZ in new[] { 0f, 90f, 180f })
+                data.Add(d, startZ);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LookDirections))]
+    public void Look_at_points_the_forward_axis_at_the_point_in_every_direction(Vector3 dir, float startZ)
+    {
+        var host = Empty();
+        var o = host.Engine.CreateObject("o");
+        o.Position = new Vector3(2, -3, 0);
+        // Start from a turn in the play plane and from a pitch toward world up.
+        foreach (var start in new[] { VectorMath.RotationZ(startZ), VectorMath.FromEuler(-90, 0, startZ) })
+        {
+            o.Rotation = start;
+            o.LookAt(o.Position + dir * 7f);
+            var want = Vector3.Normalize(dir);
+            Assert.True(Vector3.Distance(want, o.Forward) < 1e-5f, $"forward {o.Forward}, want {want}");
+            Assert.Equal(0f, Vector3.Dot(o.Forward, o.Up), 5);
+            Assert.Equal(0f, Vector3.Dot(o.Forward, o.Right), 5);
+            Assert.Equal(1f, o.Rotation.Length(), 5);
+        }
     }
 }

@@ -73,6 +73,118 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(2, new StoredSettings(FilePath).GetInt("UnlockedLevel", 1));
     }
 
+    public static TheoryData<string, byte[]> BrokenFiles => new()
+    {
+        { "duplicate key", "{\"ints\": {\"UnlockedLevel\": 2, \"UnlockedLevel\": 3}}"u8.ToArray() },
+        { "duplicate section", "{\"ints\": {}, \"ints\": {\"UnlockedLevel\": 3}}"u8.ToArray() },
+        { "float under ints", "{\"ints\": {\"UnlockedLevel\": 2.5}}"u8.ToArray() },
+        { "null value", "{\"strings\": {\"EquippedSlimeName\": null}}"u8.ToArray() },
+        { "number under strings", "{\"strings\": {\"EquippedSlimeName\": 5}}"u8.ToArray() },
+        { "section not an object", "{\"ints\": [1, 2]}"u8.ToArray() },
+        { "huge integer", "{\"ints\": {\"UnlockedLevel\": 99999999999999999999}}"u8.ToArray() },
+        { "huge float", "{\"floats\": {\"Volume\": 1e400}}"u8.ToArray() },
+        { "deep nesting", System.Text.Encoding.UTF8.GetBytes("{\"strings\": " + new string('[', 5000) + new string(']', 5000) + "}") },
+        { "not UTF-8", [.. "{\"strings\": {\"EquippedSlimeName\": \"Caf"u8, 0xE9, .. "\"}}"u8] },
+        { "empty", [] },
+        { "only a byte-order mark", [0xEF, 0xBB, 0xBF] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_file_that_does_not_read_as_settings_is_set_aside_owner_only_and_the_game_starts_empty(string kind, byte[] content)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(FilePath, content);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(FilePath, (UnixFileMode)0b110_100_100);
+        var log = new HeadlessHost().Log;
+        var s = new StoredSettings(FilePath, log);
+
+        Assert.Equal(1, s.GetInt("UnlockedLevel", 1));
+        Assert.Equal("Pibbo", s.GetString("EquippedSlimeName", "Pibbo"));
+        Assert.Contains("moved to", Assert.Single(log.Lines(LogLevel.Error)));
+        var aside = Assert.Single(Directory.GetFiles(dir, "settings.json.broken-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside)); // kept as it was, for the player to look at
+        if (!OperatingSystem.IsWindows()) Assert.Equal(DataFolder.PrivateFileMode, File.GetUnixFileMode(aside));
+        s.SetInt("UnlockedLevel", 2);
+        s.Save();
+        Assert.Equal(2, new StoredSettings(FilePath).GetInt("UnlockedLevel", 1));
+        _ = kind; // names the case in the test list
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_set_aside_and_saves_work_again()
+    {
+        Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+        var log = new HeadlessHost().Log;
+        var s = new StoredSettings(FilePath, log);
+        Assert.Single(log.Lines(LogLevel.Error));
+        var aside = Assert.Single(Directory.GetDirectories(dir, "settings.json.broken-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        s.SetInt("UnlockedLevel", 4);
+        s.Save();
+        Assert.Equal(4, new StoredSettings(FilePath).GetInt("UnlockedLevel", 1));
+    }
+
+    [Theory]
+    [InlineData("UTF-8 with a byte-order mark")]
+    [InlineData("UTF-16")]
+    public void A_file_saved_by_a_text_editor_with_a_byte_order_mark_still_reads(string how)
+    {
+        Directory.CreateDirectory(dir);
+        var text = "{\"ints\": {\"UnlockedLevel\": 3}, \"strings\": {\"EquippedSlimeName\": \"Magma\u00e9\"}}";
+        File.WriteAllText(FilePath, text, how == "UTF-16" ? new System.Text.UnicodeEncoding(false, true) : new System.Text.UTF8Encoding(true));
+        var log = new HeadlessHost().Log;
+        var s = new StoredSettings(FilePath, log);
+        Assert.Empty(log.Lines(LogLevel.Error));
+        Assert.Equal(3, s.GetInt("UnlockedLevel", 1));
+        Assert.Equal("Magma\u00e9", s.GetString("EquippedSlimeName"));
+    }
+
+    [Fact]
+    public void A_file_and_earlier_set_aside_files_left_readable_by_everyone_are_narrowed_when_opened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var s = new StoredSettings(FilePath);
+        s.SetInt("UnlockedLevel", 3);
+        s.Save();
+        var wide = (UnixFileMode)0b110_100_100;
+        var earlier = FilePath + ".broken-20240101000000";
+        File.WriteAllText(earlier, "{ not json");
+        foreach (var f in new[] { FilePath, earlier }) File.SetUnixFileMode(f, wide);
+        var other = Path.Combine(dir, "notes.txt");
+        File.WriteAllText(other, "the player's own file");
+        File.SetUnixFileMode(other, wide);
+
+        var reopened = new StoredSettings(FilePath);
+        reopened.Save(); // nothing changed: nothing is written, and the file is owner-only all the same
+        Assert.Equal(3, reopened.GetInt("UnlockedLevel"));
+        Assert.Equal(DataFolder.PrivateFileMode, File.GetUnixFileMode(FilePath));
+        Assert.Equal(DataFolder.PrivateFileMode, File.GetUnixFileMode(earlier));
+        Assert.Equal(wide, File.GetUnixFileMode(other)); // not ours
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_logged_by_TrySave_leaves_no_temporary_file_and_keeps_the_values()
+    {
+        var s = new StoredSettings(FilePath, new HeadlessHost().Log);
+        s.SetInt("UnlockedLevel", 3);
+        s.Save();
+        var log = new HeadlessHost().Log;
+        var failing = new StoredSettings(FilePath, log);
+        failing.SetInt("UnlockedLevel", 7);
+        failing.BeforeReplace = _ => throw new IOException("No space left on device");
+
+        Assert.False(failing.TrySave());
+        Assert.Contains("No space left on device", Assert.Single(log.Lines(LogLevel.Error)));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(7, failing.GetInt("UnlockedLevel"));
+        Assert.Equal(3, new StoredSettings(FilePath).GetInt("UnlockedLevel"));
+
+        failing.BeforeReplace = null;
+        Assert.True(failing.TrySave());
+        Assert.Equal(7, new StoredSettings(FilePath).GetInt("UnlockedLevel"));
+    }
+
     [Fact]
     public void The_settings_file_and_its_temporary_file_are_owner_only_and_a_new_folder_too()
     {

@@ -206,4 +206,66 @@ public class ContactEventTests
         Assert.Empty(off.Begins);
         Assert.Single(on.Begins);
     }
+
+    /// <summary>
+    /// Changes that make the simulation drop and remake a touching pair, or keep it under another
+    /// name, each against what the resting slime must hear: the ground rebuilt under it (new
+    /// fixture, same shapes) says nothing; turned trigger, the pair ends as a collision and begins
+    /// as a trigger in one step, ends first; taken away, the slime hears the end at the next step.
+    /// </summary>
+    [Theory]
+    [InlineData("resized", new[] { "begin Floor" })]
+    [InlineData("trigger", new[] { "begin Floor", "end Floor", "trigger begin Floor" })]
+    [InlineData("destroyed", new[] { "begin Floor", "end Floor" })]
+    [InlineData("switched off and on", new[] { "begin Floor" })]
+    public void A_resting_pair_changed_under_the_slime_reports_only_the_net_change(string change, string[] expected)
+    {
+        var host = Host();
+        var e = host.Engine;
+        var floor = StaticBox(e, "Floor", new Vector2(0, 0), new Vector2(10, 1));
+        var body = DynamicBox(e, "Slime", new Vector2(0, 1.2f), new Vector2(1, 1));
+        var log = body.Owner.Add<ContactLog>();
+        host.Frames(50);
+        Assert.Equal(["begin Floor"], log.Order);
+
+        var box = floor.Get<BoxShape2D>()!;
+        switch (change)
+        {
+            case "resized": box.Size = new Vector2(10.5f, 1f); break;
+            case "trigger": box.IsTrigger = true; break;
+            case "destroyed": e.Destroy(floor); break;
+            default:
+                box.Enabled = false;
+                host.Engine.World2D.CastRay(Vector2.Zero, Vector2.UnitY, 1f, LayerMask.All); // a sync in between
+                box.Enabled = true;
+                break;
+        }
+        host.Frames(2);
+
+        Assert.Equal(expected, log.Order);
+    }
+
+    /// <summary>Many slimes landing and leaving in the same steps: every one hears exactly its own begin and end.</summary>
+    [Fact]
+    public void A_crowd_landing_and_jumping_together_gets_one_begin_and_one_end_each()
+    {
+        var host = Host();
+        var e = host.Engine;
+        StaticBox(e, "Floor", new Vector2(0, 0), new Vector2(200, 1));
+        var bodies = new List<Body2D>();
+        var logs = new List<ContactLog>();
+        for (var i = 0; i < 60; i++)
+        {
+            var b = DynamicBox(e, "Slime" + i, new Vector2(-90 + i * 3, 1.2f), new Vector2(1, 1));
+            bodies.Add(b);
+            logs.Add(b.Owner.Add<ContactLog>());
+        }
+        host.Frames(30);
+        foreach (var b in bodies) b.AddImpulse(new Vector2(0, 8));
+        host.RunUntil(() => logs.TrueForAll(l => l.Ends.Count == 1), maxFrames: 20);
+        host.RunUntil(() => logs.TrueForAll(l => l.Begins.Count == 2), maxFrames: 300);
+        host.Frames(30);
+
+        Assert.All(logs, l => Assert.Equal(["begin Floor", "end Floor", "begin Floor"], l.Order));
+    }
 }

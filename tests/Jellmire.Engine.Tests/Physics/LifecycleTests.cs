@@ -209,4 +209,53 @@ public class LifecycleTests
         host.Frame();
         Assert.True(o.Get<BoxShape2D>()!.IsSimulated);
     }
+
+    /// <summary>
+    /// Waves of copies and destroys, with an old still body woken now and then: every copy falls
+    /// from its first step on, every woken one moves, nothing destroyed moves again, and each
+    /// copy lands on the ground exactly once (they stand side by side, so they also touch each other).
+    /// </summary>
+    [Fact]
+    public void Bodies_copied_and_destroyed_frame_after_frame_all_step_and_land_once()
+    {
+        var host = Host();
+        var e = host.Engine;
+        StaticBox(e, "Floor", new Vector2(0, 0), new Vector2(400, 1));
+        var sleeper = e.CreateObject("Sleeper");
+        sleeper.Position = new Vector3(-150, 5, 0);
+        var sleeperBody = sleeper.Add<Body2D>();
+        sleeperBody.Kind = BodyKind2D.Kinematic;
+        sleeper.Add<BoxShape2D>().Size = Vector2.One;
+        var template = e.CreateTemplate("Drop");
+        template.Add<Body2D>();
+        template.Add<BoxShape2D>().Size = Vector2.One;
+        template.Add<ContactLog>();
+
+        var alive = new Queue<SceneObject>();
+        var gone = new List<(SceneObject Object, Vector3 At)>();
+        var goingNow = new List<SceneObject>();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            for (var i = 0; i < 3; i++)
+                alive.Enqueue(e.Copy(template, new Vector3(-100 + (frame * 3 + i) % 200, 3, 0), Quaternion.Identity));
+            while (alive.Count > 60)
+            {
+                var o = alive.Dequeue();
+                e.Destroy(o); // at the end of the frame: this frame's step still moves it
+                goingNow.Add(o);
+            }
+            if (frame == 40) sleeperBody.Velocity = new Vector2(1, 0);
+            var heights = alive.Select(o => o.Position.Y).ToArray();
+            host.Frames(1);
+            foreach (var o in goingNow) gone.Add((o, o.Position));
+            goingNow.Clear();
+            // Copies made this frame have had one step: they are already falling.
+            Assert.All(alive.Zip(heights), p => Assert.True(p.First.Position.Y < p.Second || p.First.Position.Y < 1.1f, $"{p.First.Name} did not step"));
+        }
+        host.Frames(60);
+
+        Assert.True(sleeper.Position.X > -150f + 1f); // woken late, it still moved
+        Assert.All(gone, g => Assert.Equal(g.At, g.Object.Position));
+        Assert.All(alive, o => Assert.Equal(["begin Floor"], o.Get<ContactLog>()!.Order.Where(x => x.EndsWith("Floor", StringComparison.Ordinal))));
+    }
 }

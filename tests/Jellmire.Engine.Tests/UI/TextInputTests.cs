@@ -35,6 +35,89 @@ public class TextInputTests
         Assert.Equal("ac", s.Driver.TextOf(field.Owner));
     }
 
+    [Theory]
+    [InlineData(Key.Backspace, 4, "slim", "sl")]
+    [InlineData(Key.Delete, 0, "slim", "im")]
+    [InlineData(Key.Left, 4, "slim", "slim")]
+    public void Every_editing_key_press_within_one_frame_counts(Key key, int caretAt, string text, string after)
+    {
+        var (s, field, _) = Field<TextInput>();
+        s.Driver.Click(field.Owner);
+        s.Frame();
+        field.Text = text;
+        s.Driver.PressKey(Key.End);
+        for (var i = text.Length; i > caretAt; i--) s.Driver.PressKey(Key.Left);
+        s.Frame();
+        // Two presses a few milliseconds apart: both fall into one frame.
+        s.Driver.PressKey(key);
+        s.Driver.PressKey(key);
+        s.Frame();
+        Assert.Equal(after, field.Text);
+        if (key == Key.Left) Assert.Equal(2, field.CaretPosition);
+    }
+
+    public static TheoryData<string, bool> FieldKinds() => new()
+    {
+        { nameof(TextInput), false }, { nameof(TextInput), true }, { nameof(RichTextInput), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FieldKinds))]
+    public void A_text_longer_than_its_field_is_clipped_to_the_field_and_slides_to_keep_the_caret_in_view(string kind, bool masked)
+    {
+        var s = new UiTestScene();
+        TextInputBase field = kind == nameof(TextInput)
+            ? s.Canvas.AddInput<TextInput>("Name", "User name", new Vector2(500, 60))
+            : s.Canvas.AddInput<RichTextInput>("Name", "User name", new Vector2(500, 60));
+        field.Masked = masked;
+        var box = field.Owner.Require<UiElement>().ScreenBounds();
+        var label = field.TextDisplay!;
+        var inner = label.Element.ScreenBounds();
+        UiDrawItem Drawn() => s.Engine.Ui.BuildDrawList().Single(i => i.Source == label);
+        (float Left, float Right) Ink(UiDrawItem item) =>
+            (item.ToScreen(item.Runs[0].TopLeft).X, item.ToScreen(item.Runs[^1].TopLeft).X + item.Runs[^1].Width);
+        float CaretX(UiDrawItem item) => item.ToScreen(item.Caret!.Value.Min).X;
+
+        s.Driver.Click(field.Owner);
+        s.Driver.Type(string.Concat(Enumerable.Repeat("slime<b>", 40))); // 320 characters
+        s.Frame();
+        var item = Drawn();
+        Assert.Equal(box, item.Clip);
+        Assert.InRange(CaretX(item), inner.X, inner.XMax);
+        var (left, right) = Ink(item);
+        Assert.True(left < box.X - 1000f, $"the text starts at {left}: it was not slid");
+        Assert.InRange(right, inner.XMax - 20f, inner.XMax); // the end, where the caret is, shows
+
+        // Back to the start: the view follows the caret, and only as far as it must.
+        s.Driver.PressKey(Key.Home);
+        s.Frame();
+        item = Drawn();
+        Assert.Equal(inner.X, Ink(item).Left, 2);
+        Assert.Equal(inner.X, CaretX(item), 2);
+        for (var i = 0; i < 3; i++) s.Driver.PressKey(Key.Right);
+        s.Frame();
+        Assert.Equal(inner.X, Ink(Drawn()).Left, 2);
+
+        // Deleting from the end brings the text back in from the left, until it fits and stands as aligned.
+        s.Driver.PressKey(Key.End);
+        for (var i = 0; i < 40; i++) s.Driver.PressKey(Key.Backspace);
+        s.Frame();
+        Assert.InRange(Ink(Drawn()).Right, inner.XMax - 20f, inner.XMax);
+        for (var i = 0; i < 270; i++) s.Driver.PressKey(Key.Backspace);
+        s.Frame();
+        Assert.Equal(inner.X, Ink(Drawn()).Left, 2);
+
+        // Without focus a long text shows its start.
+        s.Driver.Type(new string('x', 300));
+        s.Driver.ClickAt(new Vector2(5, 5));
+        s.Frame();
+        item = Drawn();
+        Assert.False(field.IsFocused);
+        Assert.Null(item.Caret);
+        Assert.Equal(inner.X, Ink(item).Left, 2);
+        Assert.Equal(box, item.Clip);
+    }
+
     [Fact]
     public void Setting_the_text_in_code_raises_the_change_once_and_not_for_the_same_text()
     {

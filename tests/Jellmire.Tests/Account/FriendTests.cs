@@ -138,6 +138,29 @@ public class FriendTests
     }
 
     [Fact]
+    public void A_long_list_refreshed_over_an_old_one_shows_every_friend_in_order_one_under_the_other()
+    {
+        var (g, code) = TwoPlayers();
+        var ids = Enumerable.Range(0, 300).Select(i => i % 3 == 0 ? code : $"{i:X16}").ToList(); // unknown ids keep their id
+        g.Harness.RewriteReply(nameof(BackendClient.GetFriendsList),
+            _ => new FriendsListReply { Friends = [.. ids.Select(id => new FriendEntry { FriendPlayFabId = id })] });
+        TypeCode(g, code);
+        g.Click("AddFriendButton");
+        g.Frames(4);
+        g.Click("AddFriendButton"); // a second refresh replaces the first list whole
+        g.Frames(4);
+
+        var entries = g.Find("Entries").Children;
+        Assert.Equal(ids.Count, entries.Count);
+        Assert.Equal(ids.Select(id => id == code ? "Bubbly" : id), Entries(g));
+        var tops = entries.Select(e => e.Require<UiElement>().WorldCorners()[1].Y).ToList();
+        var step = tops[0] - tops[1];
+        Assert.True(step > 0);
+        for (var i = 1; i < tops.Count; i++) Assert.Equal(step, tops[i - 1] - tops[i], 2);
+        Assert.Equal(g.Find("Entries").Require<UiElement>().WorldCorners()[1].Y, tops[0], 2); // the first at the top
+    }
+
+    [Fact]
     public void A_friend_without_a_user_name_ends_with_an_empty_label()
     {
         var g = new GameTestHost();

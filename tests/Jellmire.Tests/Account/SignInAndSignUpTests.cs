@@ -38,6 +38,34 @@ public class SignInAndSignUpTests
     }
 
     [Fact]
+    public void Settings_that_cannot_be_saved_are_logged_and_the_sign_up_and_sign_in_go_on()
+    {
+        // A file where the data folder should be: every save fails, as on a full disk.
+        var blocker = Path.Combine(Path.GetTempPath(), "jellmire-blocked-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "not a folder");
+        try
+        {
+            var settingsLog = new HeadlessHost().Log;
+            var g = GameTestHost.AtLogin(new StoredSettings(Path.Combine(blocker, "settings.json"), settingsLog));
+            g.FillSignUp("saver1", "saver1@example.com", AccountKit.Password, "+1 555 0100");
+            g.RunUntil(() => g.Manager().loggedIn && g.Ui.IsVisible("MainMenuPanel") && !g.Ui.IsVisible("LoginPanel"), 600);
+            g.Settle();
+
+            Assert.Equal("Successful login!", g.Ui.TextOf("SignInOutputText"));
+            Assert.Equal("saver1", g.Ui.TextOf("PlayerName"));
+            Assert.Equal(g.Backend.SignedInPlayerId, g.Ui.TextOf("FriendCode"));
+            Assert.Equal("250", g.Ui.TextOf("Canvas/MainMenuPanel/GelcoinCard/Balance"));
+            Assert.True(g.Shows("SignInButton"));
+            Assert.False(g.Shows("SignInButtonWaiting"));
+            Assert.Equal(1, g.Engine.Settings.GetInt(SettingKeys.IsUserLoggedIn)); // kept in memory
+            Assert.NotEmpty(settingsLog.Lines(LogLevel.Error));
+            Assert.All(settingsLog.Lines(LogLevel.Error), l => Assert.StartsWith("Stored settings could not be saved", l, StringComparison.Ordinal));
+            Assert.Empty(g.UnexpectedErrors());
+        }
+        finally { File.Delete(blocker); }
+    }
+
+    [Fact]
     public void Until_the_sign_up_chains_login_answers_the_waiting_buttons_show_and_the_profile_is_unchanged()
     {
         var g = GameTestHost.AtLogin();

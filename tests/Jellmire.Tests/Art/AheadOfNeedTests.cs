@@ -72,6 +72,23 @@ public class AheadOfNeedTests
         Assert.Same(ScrollPattern.Menu(engine.Sprites.Load(ArtNames.ScrollDrop)!, engine.Sprites.Load(ArtNames.ScrollSparkle)!), pattern);
         Assert.False(engine.Sprites.TryTakeAhead(out _));
     }
+
+    /// <summary>A picture the menu draws when it opens that was not made ahead is uploaded in that very frame.</summary>
+    [Fact]
+    public void Every_picture_the_menu_draws_when_it_opens_was_offered_ahead()
+    {
+        var g = new Jellmire.Tests.Scenes.GameTestHost();
+        GameSetup.WarmUp(g.Engine).Join();
+        var offered = new HashSet<Sprite>();
+        while (g.Engine.Sprites.TryTakeAhead(out var s)) offered.Add(s);
+
+        g.Load(Jellmire.Common.SceneNames.MainMenu);
+        g.Frames(1);
+        var drawn = g.Engine.Ui.BuildDrawList().Select(d => d.Sprite).OfType<Sprite>().Distinct().ToList();
+
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, s => Assert.True(offered.Contains(s), $"{s.Name} is drawn but not made ahead"));
+    }
 }
 
 /// <summary>The menu is built once for practice while the splash shows; the real game must not notice.</summary>

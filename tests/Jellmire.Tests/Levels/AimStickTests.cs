@@ -142,4 +142,45 @@ public class AimStickTests
         var errors = host.Log.Lines(LogLevel.Error);
         Assert.Equal(["AimingJoystick on object 'Base': 'handle' (a first child element) is not set; it stays idle."], errors);
     }
+
+    [Theory]
+    [InlineData(nameof(AimingJoystick))]
+    [InlineData(nameof(NewJoystick))]
+    public void A_stick_without_a_child_logs_one_error_and_keeps_the_knob_the_scene_gave_it(string kind)
+    {
+        Component stick = null!;
+        UiElement sceneKnob = null!;
+        var host = ShellTestKit.Host().WithScene("Stick", b =>
+        {
+            var canvas = b.Canvas();
+            var bar = canvas.AddImage("Bar", new Vector2(0, 10), Color.White);
+            var knob = canvas.AddImage("Knob", new Vector2(40, 40), Color.White);
+            knob.RaycastTarget = false;
+            sceneKnob = knob.Element;
+            var bas = canvas.AddImage("Base", new Vector2(300, 300), Color.White);
+            if (kind == nameof(AimingJoystick))
+            {
+                var aim = bas.Owner.Add<AimingJoystick>();
+                (aim.aimingPanel, aim.handle) = (bar.Element, sceneKnob);
+                stick = aim;
+            }
+            else
+            {
+                var plain = bas.Owner.Add<NewJoystick>();
+                plain.handle = sceneKnob;
+                stick = plain;
+            }
+        });
+        host.Load("Stick");
+        host.Frames(3);
+        Assert.Equal([$"{kind} on object 'Base': it has no child to take 'handle' from, so 'handle' keeps the scene's UiElement."],
+            host.Log.Lines(LogLevel.Error));
+        Assert.Same(sceneKnob, stick is AimingJoystick a ? a.handle : ((NewJoystick)stick).handle);
+
+        var ui = host.Engine.Ui.Driver;
+        ui.PressAt(ui.CenterOf(ui.Require("Canvas/Base")) + new Vector2(75, 0));
+        host.Frame();
+        Assert.Equal(75f, sceneKnob.AnchoredPosition.X, 1);
+        Assert.Single(host.Log.Lines(LogLevel.Error));
+    }
 }

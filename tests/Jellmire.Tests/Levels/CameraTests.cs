@@ -44,6 +44,18 @@ public class CameraTests
         AssertLooksAt(cam.Owner, target.Position);
     }
 
+    [Theory]
+    [InlineData(0f, 6f)]  // straight above the target: looks down
+    [InlineData(0f, -6f)] // straight below: looks up
+    public void The_player_camera_looks_at_a_target_straight_below_or_above_it(float x, float y)
+    {
+        var (host, cam, target) = Player(0f, Vector3.Zero);
+        cam.Owner.Position = target.Position + new Vector3(x, y, 0);
+        host.Frame();
+        AssertLooksAt(cam.Owner, target.Position);
+        Assert.Equal(-Math.Sign(y), cam.Owner.Forward.Y, 5);
+    }
+
     [Fact]
     public void The_default_player_camera_leaves_seven_of_eight_units_after_one_step_and_only_moves_in_physics_steps()
     {

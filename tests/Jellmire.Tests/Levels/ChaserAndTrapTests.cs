@@ -20,6 +20,9 @@ public class ChaserAndTrapTests
         var body = chaser.Require<Body2D>();
         var run = chaser.Require<EnemyMoving>();
         Assert.True(Grounded(run));
+        Assert.Equal(0f, body.Velocity.X, 3); // it waits for the clock
+        l.RunToPlay();
+        l.Frames(2);
         Assert.InRange(body.Velocity.X, -3f, -2.99f); // almost level with the slime: nearly full speed
         var crate = l.Find("Crate");
         var highest = float.MinValue;
@@ -64,6 +67,7 @@ public class ChaserAndTrapTests
         var chaser = l.Find("Chaser");
         var run = chaser.Require<EnemyMoving>();
         run.obstacleLayer = LayerMask.None;
+        l.RunToPlay();
         var y = chaser.Position.Y;
         l.Seconds(2f);
         Assert.Equal(y, chaser.Position.Y, 2); // pressed against the crate, on the ground
@@ -76,35 +80,10 @@ public class ChaserAndTrapTests
         Assert.Equal(y, chaser.Position.Y, 2);
     }
 
-    [Fact]
-    public void Leaving_one_of_two_ground_pieces_clears_the_chasers_ground_flag()
+    /// <summary>The fastest climb of a chaser that meets a wall on flat ground.</summary>
+    private static float WallJumpSpeed(float frameTime)
     {
-        var l = new LevelKit("Level1Adventure");
-        var chaser = l.Find("Chaser");
-        var run = chaser.Require<EnemyMoving>();
-        l.Player.SetActive(false);
-        var mark = l.Engine.CreateObject("Goal");
-        mark.Position = new Vector3(-2f, chaser.Position.Y, 0);
-        run.target = mark;
-        var plate = l.Engine.CreateObject("Plate");
-        plate.Layer = Layers.Ground;
-        plate.Position = chaser.Position + new Vector3(0, -0.7f, 0);
-        plate.Add<BoxShape2D>().Size = new Vector2(0.5f, 0.5f); // flush with the ground, under the chaser only
-        l.Frames(2);
-        run.speed = 0f;
-        chaser.Position += new Vector3(0, 0.05f, 0);
-        l.Seconds(0.5f);
-        Assert.True(Grounded(run));
-        run.speed = 3f;
-        l.Seconds(0.6f); // off the plate, still on the ground
-        Assert.False(Grounded(run));
-    }
-
-    [Fact]
-    public void Jump_impulses_add_up_while_frames_outrun_the_physics_steps()
-    {
-        // Four frames per physics step: the jump is added in each of them before the contact ends.
-        var host = ShellTestKit.Host(frameTime: 0.005f).WithScene("Chase", b =>
+        var host = ShellTestKit.Host(frameTime: frameTime).WithScene("Chase", b =>
         {
             var ground = b.Object("Ground");
             ground.Layer = Layers.Ground;
@@ -126,8 +105,78 @@ public class ChaserAndTrapTests
         host.Load("Chase");
         var body = host.Engine.FindObject("Chaser")!.Require<Body2D>();
         host.RunUntil(() => body.Velocity.Y > 1f, 400);
-        host.Frames(3);
-        Assert.True(body.Velocity.Y > 9f, $"vy {body.Velocity.Y}: the impulses did not add up");
+        var fastest = body.Velocity.Y;
+        for (var i = 0; i < (int)(0.2f / frameTime); i++)
+        {
+            host.Frame();
+            fastest = MathF.Max(fastest, body.Velocity.Y);
+        }
+        return fastest;
+    }
+
+    [Fact]
+    public void Four_frames_per_physics_step_jump_exactly_as_fast_as_one()
+    {
+        var one = WallJumpSpeed(0.02f);
+        Assert.True(one > 1f);
+        Assert.Equal(one, WallJumpSpeed(0.005f), 1);
+    }
+
+    [Fact]
+    public void Leaving_one_of_two_ground_pieces_keeps_the_chasers_ground_flag_until_the_last_one_ends()
+    {
+        var l = new LevelKit("Level1Adventure", frameTime: 1f / 144f);
+        var chaser = l.Find("Chaser");
+        var run = chaser.Require<EnemyMoving>();
+        l.Player.SetActive(false);
+        var mark = l.Engine.CreateObject("Goal");
+        mark.Position = new Vector3(chaser.Position.X - 30f, chaser.Position.Y, 0);
+        run.target = mark;
+        var plate = l.Engine.CreateObject("Plate");
+        plate.Layer = Layers.Ground;
+        plate.Position = chaser.Position + new Vector3(0, -0.7f, 0);
+        plate.Add<BoxShape2D>().Size = new Vector2(0.5f, 0.5f); // flush with the ground, under the chaser only
+        run.speed = 0f;
+        chaser.Position += new Vector3(0, 0.05f, 0);
+        l.Seconds(0.5f);
+        Assert.True(Grounded(run));
+        run.speed = 3f;
+        var y = chaser.Position.Y;
+        l.Game.RunUntil(() => chaser.Position.X < plate.Position.X - 1f, 400); // off the plate, still on the ground
+        Assert.True(Grounded(run));
+        Assert.Equal(y, chaser.Position.Y, 2);
+
+        chaser.Require<Body2D>().AddImpulse(new Vector2(0, 6f)); // off the ground altogether
+        l.Frames(20);
+        Assert.False(Grounded(run));
+    }
+
+    /// <summary>The highest the chaser gets above its start while it jumps the crate in "Level1Adventure".</summary>
+    private static float CrateJumpHeight(float frameTime)
+    {
+        var l = new LevelKit("Level1Adventure", frameTime: frameTime);
+        var chaser = l.Find("Chaser");
+        var crate = l.Find("Crate");
+        var y0 = chaser.Position.Y;
+        var highest = float.MinValue;
+        l.Game.RunUntil(() =>
+        {
+            highest = MathF.Max(highest, chaser.Position.Y);
+            return chaser.Position.X < crate.Position.X - 1.5f && chaser.Position.Y < y0 + 0.05f;
+        }, (int)(6f / frameTime));
+        return highest - y0;
+    }
+
+    [Theory]
+    [InlineData(144f)]
+    [InlineData(240f)]
+    [InlineData(75f)]
+    public void The_chasers_jump_over_the_crate_is_as_high_at_any_frame_rate_as_at_the_physics_rate(float framesPerSecond)
+    {
+        var atPhysicsRate = CrateJumpHeight(0.02f);
+        var faster = CrateJumpHeight(1f / framesPerSecond);
+        Assert.True(MathF.Abs(faster - atPhysicsRate) < 0.1f * atPhysicsRate,
+            $"{faster:0.00} high at {framesPerSecond} frames a second, {atPhysicsRate:0.00} at the physics rate");
     }
 
     // ---- the trap ----

@@ -209,6 +209,24 @@ public class SpawnerAndPatrolTests
         Assert.Equal([0, 1, 2, 0, 1], visits.Take(5));
     }
 
+    [Theory]
+    [InlineData(0f)]  // facing into the screen, as made
+    [InlineData(90f)] // facing right, as after a point on its right
+    public void A_patrol_whose_point_is_straight_above_climbs_to_it_in_the_play_plane(float startYaw)
+    {
+        FollowWP patrol = null!;
+        var host = LevelFixture.Scene(b =>
+        {
+            patrol = b.Object("Patrol").Add<FollowWP>();
+            patrol.Owner.Rotation = VectorMath.FromEuler(0, startYaw, 0);
+            patrol.waypoints = [b.Point("Above", 0, 10)];
+        }, frameTime: 0.25f);
+        host.Frames(8);
+        Assert.Equal(0f, patrol.Owner.Position.X, 3);
+        Assert.Equal(0f, patrol.Owner.Position.Z, 3);
+        Assert.Equal(2f, patrol.Owner.Position.Y, 3);
+    }
+
     [Fact]
     public void A_patrol_with_one_point_keeps_heading_back_to_it()
     {

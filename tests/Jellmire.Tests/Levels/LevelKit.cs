@@ -49,6 +49,10 @@ internal sealed class LevelKit
         while (Elapsed < seconds - 1e-6) Game.Frame();
     }
 
+    /// <summary>Runs the level's opening until its clock runs: the adventure's play begins there.</summary>
+    public void RunToPlay() =>
+        Game.RunUntil(() => Component<Jellmire.Levels.Flow.TimerScript>().isRunning, 20000);
+
     public SceneObject Find(string name) =>
         Engine.FindObject(name) ?? throw new Xunit.Sdk.XunitException($"The level has no object '{name}'.");
 

@@ -14,14 +14,21 @@ public class LevelWindowTests
         "+1.5s screenshot menu.png",
     ];
 
-    private static (DirectoryInfo Dir, WindowRun.Result Run) Play(string name, IEnumerable<string> steps)
+    /// <param name="settings">The device's stored settings to start from (settings.json), if any.</param>
+    private static (DirectoryInfo Dir, WindowRun.Result Run) Play(string name, IEnumerable<string> steps, string? settings = null)
     {
         var dir = Directory.CreateTempSubdirectory("jellmire-" + name);
         var script = Path.Combine(dir.FullName, "steps.txt");
         File.WriteAllLines(script, [.. ToTheMenu, .. steps, "quit"]);
         var dll = Path.Combine(AppContext.BaseDirectory, "Jellmire.dll");
         Assert.True(File.Exists(dll), $"The game is not built at {dll}.");
-        var run = WindowRun.RunDotnet(dll, ["--script", script], TimeSpan.FromSeconds(120));
+        string? data = null;
+        if (settings is not null)
+        {
+            data = Directory.CreateDirectory(Path.Combine(dir.FullName, "data")).FullName;
+            File.WriteAllText(Path.Combine(data, "settings.json"), settings);
+        }
+        var run = WindowRun.RunDotnet(dll, ["--script", script], TimeSpan.FromSeconds(120), data);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         // Only the client's refusals while nobody is signed in (the menu's start-up reads, a guest's cherries).
         Assert.Empty(GameTestHost.UnexpectedErrors(run.Output));
@@ -88,7 +95,7 @@ public class LevelWindowTests
         var (dir, _) = Play("level1",
         [
             "click StartButton",
-            "+1.0s screenshot start.png",
+            "+9.2s screenshot start.png", // the intro's band is gone: the meadow shows as it is played
             "press-at 1047 507",
             "+0.3s screenshot dots.png",
             "dump dots.txt",
@@ -115,6 +122,80 @@ public class LevelWindowTests
             var goo = shots["GooShot"];
             var shot = Shot.Load(Path.Combine(dir.FullName, "shot.png"));
             Assert.True(Changed(start, shot, goo) > goo.W * goo.H * 0.3f, "no shot drawn where it flies");
+        }
+        finally { dir.Delete(true); }
+    }
+
+    /// <summary>The run's "aim.txt" dump and its aim bar, checked to be that tall and drawn red in "aim.png".</summary>
+    private static (Dictionary<string, Box> Dump, Box Bar) RedBar(DirectoryInfo dir, string path, float minHeight)
+    {
+        var dump = WindowShots.Dump(Path.Combine(dir.FullName, "aim.txt"));
+        var bar = dump[path];
+        Assert.True(bar.H > minHeight, $"the bar is {bar.H} px tall");
+        var shot = Shot.Load(Path.Combine(dir.FullName, "aim.png"));
+        Assert.True(shot.Count(bar, c => c.R > c.G + 40 && c.R > c.B + 40) > bar.W * bar.H * 0.3f, "no red bar drawn");
+        return (dump, bar);
+    }
+
+    [WindowFact]
+    public void In_the_adventure_play_starts_with_the_slime_alive_and_the_aim_marker_and_bar_on_it()
+    {
+        var (dir, _) = Play("adventure-aim",
+        [
+            "click AdventureButton",
+            "+9.9s dump start.txt",
+            "screenshot start.png",
+            "hold Up",
+            "+0.3s dump aim.txt",
+            "screenshot aim.png",
+            "let-go Up",
+        ]);
+        try
+        {
+            var start = WindowShots.Dump(Path.Combine(dir.FullName, "start.txt"));
+            var player = start["Player"];
+            Assert.Equal("00:00", start["Canvas/TimerChip/TimerText"].Text);
+            Assert.True(start["Chaser/Look"].X > player.X + player.W + 300, "the chaser is already on the slime");
+            var picture = Shot.Load(Path.Combine(dir.FullName, "start.png"));
+            Assert.True(picture.Count(player, c => c.G > c.B + 20 && c.G > c.R + 20) > player.W * player.H * 0.3f, "no live green slime");
+            var dial = start["Canvas/AimDial"];
+            Assert.InRange(dial.CX, player.X, player.X + player.W);
+            Assert.InRange(dial.CY, player.Y, player.Y + player.H);
+
+            var (aim, bar) = RedBar(dir, "Canvas/AimDial/AimBar", 80);
+            Assert.InRange(bar.Y + bar.H, aim["Canvas/AimDial"].CY - 15, aim["Canvas/AimDial"].CY + 15); // it grows up out of the marker
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [WindowFact]
+    public void Level_two_is_a_lawn_seen_from_above_with_the_red_aim_bar_at_the_slime()
+    {
+        // The aim stick's centre at 1280 x 720: (1280 - 300 × 2/3, 720 - 370 × 2/3); pushed up.
+        var (dir, _) = Play("level2",
+        [
+            "click LevelsButton",
+            "+1.5s click Level2Button",
+            "+2.5s screenshot lawn.png",
+            "press-at 1080 393",
+            "+0.2s dump aim.txt",
+            "screenshot aim.png",
+            "release-at 1080 393",
+        ], settings: """{ "version": 1, "ints": { "UnlockedLevel": 2 }, "floats": {}, "strings": {} }""");
+        try
+        {
+            var lawn = Shot.Load(Path.Combine(dir.FullName, "lawn.png"));
+            // Between the sticks and under the cards: grass everywhere, no sky.
+            var middle = new Box(300, 180, 680, 370, true, "");
+            var area = middle.W * middle.H;
+            Assert.True(lawn.Count(middle, c => c.G > c.R + 30 && c.G > c.B + 30) > area * 0.7f, "the middle is not lawn");
+            Assert.True(lawn.Count(middle, c => c.B > c.R + 40 && c.B > c.G) < area * 0.02f, "sky shows in the middle");
+
+            var (aim, bar) = RedBar(dir, "Canvas/AimMarker/AimBar", 50); // pushed 80 px of the base's 100 up
+            var player = aim["Player"];
+            var stick = aim["Canvas/AimStick"];
+            Assert.InRange(player.CX, bar.X - player.W, bar.X + bar.W + player.W);
+            Assert.True(bar.X + bar.W < stick.X || bar.Y > stick.Y + stick.H || bar.Y + bar.H < stick.Y, "the bar is on the stick");
         }
         finally { dir.Delete(true); }
     }

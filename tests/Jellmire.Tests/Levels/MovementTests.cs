@@ -135,9 +135,9 @@ public class MovementTests
     }
 
     [Fact]
-    public void Leaving_one_of_two_ground_pieces_clears_the_ground_flag_so_space_does_nothing()
+    public void Leaving_one_of_two_ground_pieces_keeps_the_ground_flag_so_space_still_jumps()
     {
-        var l = new LevelKit("Level1Adventure");
+        var l = new LevelKit("Level1Adventure", frameTime: 1f / 144f);
         l.Find("Chaser").SetActive(false);
         // A second "ground" piece flush with the ground, under the slime only.
         var step = l.Engine.CreateObject("Step");
@@ -150,14 +150,14 @@ public class MovementTests
         Assert.True((bool)LevelKit.Private(l.Component<PlrMovement>(), "isGrounded")!);
 
         l.Hold(Key.Right);
-        l.Frames(30);
+        l.Game.RunUntil(() => l.Player.Position.X > step.Position.X + 1.2f, 400);
         l.LetGo(Key.Right);
         l.Frames(5);
-        Assert.False((bool)LevelKit.Private(l.Component<PlrMovement>(), "isGrounded")!);
+        Assert.True((bool)LevelKit.Private(l.Component<PlrMovement>(), "isGrounded")!);
         var y = l.Player.Position.Y;
         l.Hold(Key.Space);
         l.Frames(10);
-        Assert.Equal(y, l.Player.Position.Y, 2);
+        Assert.True(l.Player.Position.Y > y + 0.3f, $"the slime stayed at {l.Player.Position.Y}, from {y}");
     }
 
     // ---- "Level 2": the top-down mover on the fixed joystick ----

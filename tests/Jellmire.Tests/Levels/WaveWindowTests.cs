@@ -52,7 +52,8 @@ public class WaveWindowTests
             var wave = Shot.Load(F("wave.png"));
             var w = WindowShots.Dump(F("wave.txt"));
             Assert.False(Shown(w, "Canvas/Intro"));
-            var groundPath = new Box(0, 500, 1280, 90, true, "");
+            var feet = c["Player"].Y + c["Player"].H; // the path runs along the grass the slime stands on
+            var groundPath = new Box(0, feet - 90, 1280, 90, true, "");
             var bugs = wave.Count(groundPath, IsShell) - countdown.Count(groundPath, IsShell);
             Assert.True(bugs > 600, $"only {bugs} more shell-red pixels on the path than before the waves");
 

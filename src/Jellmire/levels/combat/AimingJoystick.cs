@@ -21,7 +21,7 @@ public sealed class AimingJoystick : Component, IPointerDownHandler, IPointerDra
     protected override void OnStart()
     {
         background = Get<UiElement>();
-        if (Owner.ChildCount > 0) handle = Owner.GetChild(0).Get<UiElement>() ?? handle;
+        handle = SceneChecks.FromFirstChild(this, nameof(handle), handle);
         idle = !SceneChecks.AllSet(this, (nameof(background), background), (nameof(handle) + " (a first child element)", handle),
             (nameof(aimingPanel), aimingPanel));
     }

@@ -19,7 +19,7 @@ public sealed class NewJoystick : Component, IPointerDownHandler, IPointerDragHa
     protected override void OnStart()
     {
         background = Get<UiElement>();
-        if (Owner.ChildCount > 0) handle = Owner.GetChild(0).Get<UiElement>() ?? handle;
+        handle = SceneChecks.FromFirstChild(this, nameof(handle), handle);
         idle = !SceneChecks.AllSet(this, (nameof(background), background), (nameof(handle) + " (a first child element)", handle));
     }
 

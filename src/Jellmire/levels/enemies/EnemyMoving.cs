@@ -5,9 +5,10 @@ namespace Jellmire.Levels.Enemies;
 
 /// <summary>
 /// A chaser: each frame it runs horizontally toward its target and, standing on ground, jumps when
-/// a short ray toward the target meets an obstacle. Ground is any collider on the layer "Ground",
-/// kept in one flag with no count: ending any one ground contact clears it. The jump is set in the
-/// frame while contacts come from physics steps, so impulses can add up before the body lifts off.
+/// a short ray toward the target meets an obstacle. Ground is any collider on the layer "Ground";
+/// the flag holds while any ground contact lasts. The jump is decided per frame but contacts only
+/// change in physics steps, so it jumps at most once per physics step: faster frames must not add
+/// impulses up before the body has lifted off.
 /// </summary>
 public sealed class EnemyMoving : Component, ICollisionHandler2D
 {
@@ -19,6 +20,8 @@ public sealed class EnemyMoving : Component, ICollisionHandler2D
 
     private Body2D? rb;
     private bool isGrounded;
+    private readonly GroundContacts ground = new();
+    private bool jumpedSinceStep;
     private bool idle;
 
     protected override void OnStart()
@@ -32,6 +35,8 @@ public sealed class EnemyMoving : Component, ICollisionHandler2D
         if (!idle) MoveTowardsTarget();
     }
 
+    protected override void OnPhysicsStep() => jumpedSinceStep = false;
+
     private void MoveTowardsTarget()
     {
         if (target == null) return;
@@ -39,18 +44,26 @@ public sealed class EnemyMoving : Component, ICollisionHandler2D
         var u = VectorMath.Normalized(target.Position - at);
         rb!.Velocity = new Vector2(u.X * speed, rb.Velocity.Y);
         var hit = Engine.World2D.CastRay(new Vector2(at.X, at.Y), new Vector2(u.X, u.Y), detectionRange, obstacleLayer);
-        if (hit is not null && isGrounded) Jump();
+        if (hit is not null && isGrounded && !jumpedSinceStep) Jump();
     }
 
-    private void Jump() => rb!.AddImpulse(Vector2.UnitY * jumpForce);
+    private void Jump()
+    {
+        rb!.AddImpulse(Vector2.UnitY * jumpForce);
+        jumpedSinceStep = true;
+    }
 
     public void OnCollisionBegin(Contact2D contact)
     {
-        if (contact.OtherLayer == Layers.NameToLayer("Ground")) isGrounded = true;
+        if (contact.OtherLayer != Layers.NameToLayer("Ground")) return;
+        ground.Begin(contact);
+        isGrounded = true;
     }
 
     public void OnCollisionEnd(Contact2D contact)
     {
-        if (contact.OtherLayer == Layers.NameToLayer("Ground")) isGrounded = false;
+        if (contact.OtherLayer != Layers.NameToLayer("Ground")) return;
+        ground.End(contact);
+        isGrounded = ground.Any;
     }
 }

@@ -6,8 +6,8 @@ namespace Jellmire.Levels.Player;
 
 /// <summary>
 /// Keyboard side-scroller: every physics step the horizontal velocity follows the "Horizontal"
-/// axis; Space jumps while the body touches a collider tagged "ground". One flag, no count: ending
-/// any ground contact clears it.
+/// axis; Space jumps while the body touches a collider tagged "ground" (any of them: leaving one
+/// while standing on another keeps the flag).
 /// </summary>
 public sealed class PlrMovement : Component, ICollisionHandler2D
 {
@@ -18,6 +18,7 @@ public sealed class PlrMovement : Component, ICollisionHandler2D
     public LayerMask groundLayer = LayerMask.None; // read by nothing
 
     private bool isGrounded;
+    private readonly GroundContacts ground = new();
     private bool idle;
 
     protected override void OnStart()
@@ -57,11 +58,15 @@ public sealed class PlrMovement : Component, ICollisionHandler2D
 
     public void OnCollisionBegin(Contact2D contact)
     {
-        if (contact.OtherTag == Tags.Ground) isGrounded = true;
+        if (contact.OtherTag != Tags.Ground) return;
+        ground.Begin(contact);
+        isGrounded = true;
     }
 
     public void OnCollisionEnd(Contact2D contact)
     {
-        if (contact.OtherTag == Tags.Ground) isGrounded = false;
+        if (contact.OtherTag != Tags.Ground) return;
+        ground.End(contact);
+        isGrounded = ground.Any;
     }
 }

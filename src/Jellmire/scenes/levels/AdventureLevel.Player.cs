@@ -26,19 +26,19 @@ internal static partial class AdventureLevel
         player.Add<PlayerLife>();
         player.Add<OnKeyboardMovement>();
 
-        var dial = frame.Canvas.AddImage("AimDial", new Vector2(120, 120), Style.Cream.WithAlpha(0.55f), style.Art(ArtNames.UiRoundButton),
-            at: new Vector2(-420, 300), anchor: new Vector2(1, 0));
-        dial.RaycastTarget = false;
+        // The aim marker rides on the slime's shot point, and the bar grows out of it the way shots fly.
+        var shootPoint = PlayerSideKit.PointOnPlayer(b, frame, "ShootPoint");
+        var dial = PlayerSideKit.AimMarker(style, frame.Canvas, "AimDial", shootPoint);
         var bar = dial.Owner.AddImage("AimBar", new Vector2(0, 18), Style.Coral.WithAlpha(0.9f), style.Art(ArtNames.UiPill),
             ImageMode.Sliced, pivot: new Vector2(0, 0.5f));
         bar.RaycastTarget = false;
         var shooting = player.Add<NewAimedShooting>();
-        shooting.shootPoint = PlayerSideKit.PointOnPlayer(b, frame, "ShootPoint");
+        shooting.shootPoint = shootPoint;
         shooting.aimPanel = bar.Element;
         shooting.maxAimPanelLength = 220f;
         shooting.projectileTemplate = PlayerSideKit.ShotTemplate(b, style, "GooShot", gravityScale: 0f, lifetime: null);
 
-        BuildChaser(b, style, player);
+        BuildChaser(b, style, player, b.Engine.FindObject("GameTimer")!.Require<TimerScript>());
         BuildTrap(b, style);
         BuildEmotes(b, frame);
 
@@ -47,9 +47,10 @@ internal static partial class AdventureLevel
         data.Add<StaticData>();
     }
 
-    private static void BuildChaser(SceneBuilder b, Style style, SceneObject player)
+    private static void BuildChaser(SceneBuilder b, Style style, SceneObject player, TimerScript clock)
     {
-        // The object sits at the middle of the body, so its ray meets what stands in its way.
+        // The object sits at the middle of the body, so its ray meets what stands in its way. It
+        // waits at the far side until the clock runs, then needs a few seconds to reach the slime.
         var chaser = b.Object("Chaser");
         chaser.Layer = Layers.Enemy;
         chaser.Position = new Vector3(8.5f, LevelScene.GroundTop + 0.45f, 0);
@@ -66,13 +67,14 @@ internal static partial class AdventureLevel
         var run = chaser.Add<EnemyMoving>();
         run.target = player;
         run.obstacleLayer = LayerMask.Of(Layers.Obstacle);
+        chaser.Add<ChaseWithClock>().clock = clock;
     }
 
     private static void BuildTrap(SceneBuilder b, Style style)
     {
         var spikes = b.Object("Spikes");
         spikes.Tag = Tags.Trap;
-        spikes.Position = new Vector3(-7f, LevelScene.GroundTop, 0);
+        spikes.Position = new Vector3(-8f, LevelScene.GroundTop, 0); // a few steps behind the slime, near the wall
         spikes.LocalScale = new Vector3(1.1f, 1.1f, 1);
         spikes.Add<SpriteView>().Sprite = style.Art(ArtNames.Spikes);
         var shape = spikes.Add<BoxShape2D>();
@@ -87,14 +89,15 @@ internal static partial class AdventureLevel
         var emoteButton = style.RoundIcon(canvas, "EmoteButton", ArtNames.EmoteHeartEyes, 120, Style.Grape, new Vector2(-130, -320), new Vector2(1, 1));
         emoteButton.Owner.Add<ButtonHold>();
 
-        var panel = style.Card(canvas, "EmotePanel", new Vector2(420, 200), new Vector2(-420, -320), anchor: new Vector2(1, 1));
+        // Under the slime card, and the wink card takes its place: neither covers the clock or the coins.
+        var panel = style.Card(canvas, "EmotePanel", new Vector2(420, 200), new Vector2(-420, -390), anchor: new Vector2(1, 1));
         var wink = style.RoundIcon(panel.Owner, "WinkButton", ArtNames.EmoteWink, 120, Style.Sun, new Vector2(-120, 0));
         var laugh = style.RoundIcon(panel.Owner, "LaughButton", ArtNames.EmoteLaugh, 120, Style.Mint, new Vector2(20, 0));
         var cancel = style.RoundIcon(panel.Owner, "CancelButton", ArtNames.IconClose, 90, Style.Coral, new Vector2(145, 0));
         cancel.Enabled = false;
         panel.Owner.SetActive(false);
 
-        var winkPanel = style.Card(canvas, "PibboPanel", new Vector2(340, 300), new Vector2(0, -270), anchor: new Vector2(0.5f, 1));
+        var winkPanel = style.Card(canvas, "PibboPanel", new Vector2(340, 300), new Vector2(-420, -440), anchor: new Vector2(1, 1));
         var face = winkPanel.Owner.AddImage("Wink", new Vector2(190, 190), Color.White, style.Art(ArtNames.PibboWink), at: new Vector2(0, 35));
         face.PreserveAspect = true;
         face.RaycastTarget = false;

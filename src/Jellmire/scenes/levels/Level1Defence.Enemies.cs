@@ -46,6 +46,7 @@ internal static partial class Level1Defence
         controller.endGameUI = endGame;
         controller.enemyParent = enemies;
 
+        WaveScenery.LowerViewOverEarth(b, style, 1.5f);
         WaveScenery.PlayerCameraOnSlime(b, frame);
     }
 }

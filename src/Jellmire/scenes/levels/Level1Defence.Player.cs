@@ -20,9 +20,11 @@ internal static partial class Level1Defence
         mover.spriteRenderer = player.Get<SpriteView>();
         player.Add<PlayerLife>();
 
-        var left = PlayerSideKit.ArrowButton(style, frame.Canvas, "LeftButton", 180, Style.Sky, new Vector2(140, 300), Vector2.Zero);
-        var right = PlayerSideKit.ArrowButton(style, frame.Canvas, "RightButton", 0, Style.Sky, new Vector2(340, 300), Vector2.Zero);
-        var jump = PlayerSideKit.ArrowButton(style, frame.Canvas, "JumpButton", 90, Style.Mint, new Vector2(-150, 300), new Vector2(1, 0));
+        // Down on the earth under the grass, right of the menu button, so they cover none of the
+        // world the slime and the bugs walk in.
+        var left = PlayerSideKit.ArrowButton(style, frame.Canvas, "LeftButton", 180, Style.Sky, new Vector2(530, 200), Vector2.Zero, 160);
+        var right = PlayerSideKit.ArrowButton(style, frame.Canvas, "RightButton", 0, Style.Sky, new Vector2(710, 200), Vector2.Zero, 160);
+        var jump = PlayerSideKit.ArrowButton(style, frame.Canvas, "JumpButton", 90, Style.Mint, new Vector2(-690, 200), new Vector2(1, 0), 160);
         left.Pressed.Bind(mover, nameof(CharacterMovement.OnMoveLeftPressed));
         left.Released.Bind(mover, nameof(CharacterMovement.OnMoveLeftReleased));
         right.Pressed.Bind(mover, nameof(CharacterMovement.OnMoveRightPressed));

@@ -1,20 +1,21 @@
 using System.Numerics;
 using Jellmire.Engine;
+using Jellmire.Levels.Camera;
 using Jellmire.Levels.Enemies;
 
 namespace Jellmire.Scenes;
 
 internal static partial class Level2Defence
 {
-    // The banner defence: "Wave: n" before each of five waves, thornbugs walking left to right
-    // over the crate, then the end-game panel. The camera follows the slime sideways.
+    // The banner defence: "Wave: n" before each of five waves, thornbugs winding across the lawn
+    // from the left hedge to the right one, then the end-game panel. The camera follows the slime sideways.
     static partial void BuildEnemySide(SceneBuilder b, LevelScene.Frame frame)
     {
         var style = frame.Style;
-        var y = WaveScenery.GroundY;
         var path = WaveScenery.Path(b, style, "Path",
-            new Vector2(-12.2f, y), new Vector2(2.6f, y), new Vector2(3.2f, -2.22f), new Vector2(3.8f, -2.22f),
-            new Vector2(4.4f, y), new Vector2(6.6f, y));
+            new Vector2(-9.3f, 0.4f), new Vector2(-6.5f, 0.4f), new Vector2(-6.5f, -3.2f), new Vector2(-1.5f, -3.2f),
+            new Vector2(-1.5f, 1.8f), new Vector2(2.0f, 1.8f), new Vector2(2.0f, -2.0f), new Vector2(6.0f, -2.0f),
+            new Vector2(6.0f, 0.8f), new Vector2(9.3f, 0.8f));
         var enemy = WaveScenery.Thornbug(b, style, "Thornbug", faceLeft: false);
         var enemies = b.Object("Enemies");
 
@@ -29,6 +30,6 @@ internal static partial class Level2Defence
         controller.endGameUI = endGame;
         controller.enemyParent = enemies;
 
-        WaveScenery.FollowCameraOnSlime(b, frame);
+        WaveScenery.MainCamera(b).Add<CameraFollow>().player = frame.Player; // the lawn needs no widening
     }
 }

@@ -7,7 +7,7 @@ internal static partial class Level2Defence
 {
     public static void Build(SceneBuilder b)
     {
-        var frame = LevelScene.Build(b, new LevelScene.Info("Level 2", "Meadow path", NextButton: false));
+        var frame = LevelScene.Build(b, new LevelScene.Info("Level 2", "Meadow path", NextButton: false, SeenFromAbove: true));
         BuildEnemySide(b, frame);
         BuildPlayerSide(b, frame);
     }

@@ -57,6 +57,19 @@ internal static class PlayerSideKit
         return button;
     }
 
+    /// <summary>
+    /// A faint ring on the screen that stays on a point of the slime: the aim marker, out of which an
+    /// aim bar (its child) grows the way the shots fly.
+    /// </summary>
+    public static UiImage AimMarker(Style style, SceneObject canvas, string name, SceneObject on)
+    {
+        var marker = canvas.AddImage(name, new Vector2(150, 150), Style.Cream.WithAlpha(0.3f), style.Art(ArtNames.UiRoundButton),
+            anchor: Vector2.Zero);
+        marker.RaycastTarget = false;
+        marker.Owner.Add<PinToWorld>().target = on;
+        return marker;
+    }
+
     /// <summary>A round stick base with its knob as the first child, anchored at the base's centre.</summary>
     public static UiImage StickBase(Style style, SceneObject canvas, string name, float diameter, Vector2 at, Vector2 anchor)
     {

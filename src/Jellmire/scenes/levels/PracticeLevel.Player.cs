@@ -58,12 +58,14 @@ internal static partial class PracticeLevel
         markView.SortingOrder = 4;
         var aimBar = b.Object("AimBar");
         aimBar.Position = player.Position;
-        var barLook = b.Object("Look", aimBar);
-        barLook.LocalScale = new Vector3(25f, 25f, 1f); // the 4-pixel white sprite made one unit square
+        // The bar's own scale falls to nothing once it has caught its mark, so what shows is drawn
+        // apart from it: a red bar where the shots leave, never shorter than a stub.
+        var barLook = b.Object("AimBarLook");
         var barView = barLook.Add<SpriteView>();
         barView.Sprite = style.Art(ArtNames.White);
-        barView.Color = Style.Coral.WithAlpha(0.8f);
+        barView.Color = Style.Coral.WithAlpha(0.85f);
         barView.SortingOrder = 3;
+        barLook.Add<ShowBar>().bar = aimBar;
         var aimed = b.Object("AimedShooting").Add<AimedShooting>();
         aimed.joystick = mark;
         aimed.aimPanel = aimBar;

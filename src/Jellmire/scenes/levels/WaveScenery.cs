@@ -137,7 +137,7 @@ internal static class WaveScenery
     public static SceneObject EndGamePanel(SceneBuilder b, LevelScene.Frame frame, string heading, string line)
     {
         var style = frame.Style;
-        var panel = Style.Group(frame.Canvas, "EndGamePanel");
+        var panel = Style.Group(frame.Canvas, LevelScene.EndGamePanelName);
         Style.Dimmer(panel, "Dim");
         var card = style.Card(panel, "Card", new Vector2(760, 520));
         style.Icon(card.Owner, "Trophy", ArtNames.IconTrophy, 150, new Vector2(0, 160));
@@ -192,6 +192,21 @@ internal static class WaveScenery
                 Tile(b, beyond, $"Grass{x}", grass, new Vector3(x, -3.6f, 0), -10);
                 Tile(b, beyond, $"Dirt{x}", dirt, new Vector3(x, -4.6f, 0), -11);
             }
+    }
+
+    /// <summary>
+    /// Lowers the level's opening view by <paramref name="drop"/> units and lays earth under the
+    /// meadow to fill it: the strip of earth under the grass holds the on-screen controls, clear
+    /// of the world the slime and the enemies walk in. Call before the camera takes its offset.
+    /// </summary>
+    public static void LowerViewOverEarth(SceneBuilder b, Style style, float drop)
+    {
+        MainCamera(b).Position -= new Vector3(0, drop, 0);
+        var earth = b.Object("DeepEarth");
+        var dirt = style.Art(ArtNames.DirtTile);
+        for (var row = 1; row <= (int)MathF.Ceiling(drop); row++)
+            for (var x = -24; x <= 24; x++)
+                Tile(b, earth, $"Dirt{x}_{row}", dirt, new Vector3(x, -4.6f - row, 0), -11);
     }
 
     private static void Tile(SceneBuilder b, SceneObject parent, string name, Sprite? sprite, Vector3 at, int order)

@@ -33,7 +33,8 @@ internal static class MenuPopup
     }
 
     /// <summary>Where an opener of the right-hand column sits, in the column's own units.</summary>
-    public static Vector2 SlotAt(int slot) => new(0, 225 - slot * 150);
+    // Spaced so the last slot (the earlier login) stays clear of the mascot under the column.
+    public static Vector2 SlotAt(int slot) => new(0, 240 - slot * 145);
 
     /// <summary>The right-hand column of openers; it always sits under the windows.</summary>
     public static SceneObject Column(SceneObject menuPanel)
