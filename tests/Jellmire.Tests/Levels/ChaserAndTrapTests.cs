@@ -155,6 +155,7 @@ public class ChaserAndTrapTests
     private static float CrateJumpHeight(float frameTime)
     {
         var l = new LevelKit("Level1Adventure", frameTime: frameTime);
+        l.RunToPlay(); // the chaser sets off when the clock starts
         var chaser = l.Find("Chaser");
         var crate = l.Find("Crate");
         var y0 = chaser.Position.Y;
