@@ -1,6 +1,4 @@
-using Jellmire.Account.Inventory;
 using Jellmire.Backend;
-using Jellmire.Common;
 using Jellmire.Engine;
 
 namespace Jellmire.Account;

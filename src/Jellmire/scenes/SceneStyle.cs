@@ -1,15 +1,13 @@
 using System.Numerics;
-using Jellmire.Art;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Shell;
 
 namespace Jellmire.Scenes;
 
 using Engine = Jellmire.Engine.Engine;
 
 /// <summary>The menus' shared look: colours, cards, buttons and text, so every scene matches.</summary>
-internal sealed class Style(Engine engine)
+internal sealed class SceneStyle(Engine engine)
 {
     public static readonly Color Ink = Palette.Ink;
     public static readonly Color InkSoft = Palette.InkSoft;

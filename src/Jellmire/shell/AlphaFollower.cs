@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Shell;
 
 /// <summary>Keeps a label's opacity in step with an image's rendered alpha (the splash title fades with its picture).</summary>
 internal sealed class AlphaFollower : Component

@@ -1,9 +1,7 @@
-using Jellmire.Art;
 using Jellmire.Backend;
-using Jellmire.Common.Audio;
 using Jellmire.Engine;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Startup;
 
 using Engine = Jellmire.Engine.Engine;
 

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Jellmire.Desktop;
 
-namespace Jellmire;
+namespace Jellmire.Startup;
 
 internal static class StartFirst
 {

@@ -1,4 +1,3 @@
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Levels;
 

@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Common.Audio;
+namespace Jellmire.Common.MusicSynth;
 
 /// <summary>
 /// The menu's background tune, synthesised once per run: a bouncy eight-bar loop of soft square

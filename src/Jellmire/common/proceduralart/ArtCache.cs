@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>
 /// Painted art kept in the data folder between runs, so a start does not paint again what the

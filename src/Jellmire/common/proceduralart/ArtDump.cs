@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>Writes the art set to a folder as PNGs, with one contact sheet of everything.</summary>
 public static class ArtDump

@@ -1,11 +1,6 @@
 using System.Reflection;
 
-namespace Jellmire.Art;
-
-/// <summary>The sprites of one slime, by resource name.</summary>
-public sealed record SlimeSprites(
-    string SlimeName, string Idle, string[] IdleFrames, string Jump, string Wink, string Death,
-    string Portrait, string OverHead);
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>Every sprite's resource name. Scenes refer to sprites through these constants.</summary>
 public static class ArtNames

@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>The things that get in the slime's way. They face right; code flips them.</summary>
 public static class EnemyArt
@@ -8,9 +8,9 @@ public static class EnemyArt
     // ------------------------------------------------------------------ waypoint walker
 
     /// <summary>The thornbug: a grumpy round beetle with a row of thorns on its shell.</summary>
-    public static Canvas Thornbug(int frame)
+    public static ArtCanvas Thornbug(int frame)
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         float bob = frame == 0 ? 0 : -2.5f;
         float ground = 123;
 
@@ -20,14 +20,14 @@ public static class EnemyArt
         for (int i = 0; i < feet.Length; i++)
         {
             var foot = Sdf.Ellipse(feet[i], ground - 5 + lift[i], 9, 6);
-            c.Fill(foot.Grow(Style.Outline), Palette.ShellDeep);
+            c.Fill(foot.Grow(LineWeights.Outline), Palette.ShellDeep);
             c.Fill(foot, Palette.ShellDeep.Lighter(0.25f));
         }
 
         float cx = 60, cy = 86 + bob;
         var shell = c.Bake(Sdf.Ellipse(cx, cy, 46, 36) & Sdf.Box(0, 0, 128, cy + 26));
         var thorns = Thorns(cx, cy, 46, 36, [-150, -122, -94, -66, -38]);
-        c.Fill((shell | thorns).Grow(Style.Outline), Palette.ShellDeep);
+        c.Fill((shell | thorns).Grow(LineWeights.Outline), Palette.ShellDeep);
         c.Fill(thorns, Paint.Vertical(cy - 56, cy - 20, Palette.Thorn, Palette.Thorn.Darker(0.2f)));
         c.Fill(shell, Paint.Radial(cx - 16, cy - 22, 70, (0, Palette.ShellLight), (0.5f, Palette.Shell), (1, Palette.Shell.Darker(0.3f))));
         c.Fill(shell.Subtract(shell.Move(-6, -8)) & shell, Palette.Shell.Darker(0.35f).WithAlpha(0.5f), soft: 6);
@@ -43,9 +43,9 @@ public static class EnemyArt
         return c;
     }
 
-    private static Shape Thorns(float cx, float cy, float rx, float ry, float[] degrees)
+    private static SdfShape Thorns(float cx, float cy, float rx, float ry, float[] degrees)
     {
-        Shape? s = null;
+        SdfShape? s = null;
         foreach (var d in degrees)
         {
             float a = d * MathF.PI / 180f;
@@ -60,9 +60,9 @@ public static class EnemyArt
     // ------------------------------------------------------------------ chaser
 
     /// <summary>The chaser: a big horned goo brute. Frames 0 and 1 run, 2 jumps.</summary>
-    public static Canvas Chaser(int frame)
+    public static ArtCanvas Chaser(int frame)
     {
-        var c = new Canvas(160, 160);
+        var c = new ArtCanvas(160, 160);
         bool jump = frame == 2;
         float ground = 155;
         float w = jump ? 104 : 122, h = jump ? 106 : (frame == 0 ? 100 : 96);
@@ -86,7 +86,7 @@ public static class EnemyArt
         foreach (var (x, y) in feet)
         {
             var foot = Sdf.Ellipse(x, y, 15, 9);
-            c.Fill(foot.Grow(Style.Outline), Palette.ChaserDeep);
+            c.Fill(foot.Grow(LineWeights.Outline), Palette.ChaserDeep);
             c.Fill(foot, Palette.ChaserShade);
         }
 
@@ -99,7 +99,7 @@ public static class EnemyArt
         body = c.Bake(body.Rotate(lean, cx, baseY));
         horns = horns.Rotate(lean, cx, baseY);
 
-        c.Fill((body | horns).Grow(Style.Outline), Palette.ChaserDeep);
+        c.Fill((body | horns).Grow(LineWeights.Outline), Palette.ChaserDeep);
         c.Fill(horns, Paint.Vertical(baseY - h * 1.2f, baseY - h * 0.8f, Palette.Horn, Palette.Horn.Darker(0.25f)));
         c.Fill(body, Paint.Radial(cx - w * 0.2f, baseY - h * 0.8f, w, (0, Palette.ChaserLight), (0.45f, Palette.Chaser), (1, Palette.ChaserShade.Darker(0.2f))));
         c.Fill(body.Subtract(body.Move(-8, -10)) & body, Palette.ChaserShade.Darker(0.3f).WithAlpha(0.55f), soft: 8);
@@ -123,9 +123,9 @@ public static class EnemyArt
     // ------------------------------------------------------------------ flier
 
     /// <summary>The buzzer: a round striped flier for the waves. Frames flap its wings.</summary>
-    public static Canvas Buzzer(int frame)
+    public static ArtCanvas Buzzer(int frame)
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         float cx = 62, cy = 70 + (frame == 0 ? 0 : 3);
         var body = c.Bake(Sdf.Ellipse(cx, cy, 36, 32));
         var sting = Sdf.Cone(cx - 30, cy + 6, cx - 48, cy + 12, 7, 1.5f);
@@ -135,7 +135,7 @@ public static class EnemyArt
 
         c.Fill(wingBack.Grow(3.5f), Palette.BuzzerDeep.WithAlpha(0.9f));
         c.Fill(wingBack, Palette.Wing.WithAlpha(0.8f));
-        c.Fill((body | sting).Grow(Style.Outline), Palette.BuzzerDeep);
+        c.Fill((body | sting).Grow(LineWeights.Outline), Palette.BuzzerDeep);
         c.Fill(sting, Palette.BuzzerDeep.Lighter(0.2f));
         c.Fill(body, Paint.Radial(cx - 12, cy - 14, 52, (0, Palette.Buzzer.Lighter(0.4f)), (0.5f, Palette.Buzzer), (1, Palette.BuzzerShade)));
         // Stripes, clipped to the body.
@@ -159,15 +159,15 @@ public static class EnemyArt
     // ------------------------------------------------------------------ death puff
 
     /// <summary>A puff of goo smoke, three frames from burst to gone.</summary>
-    public static Canvas Puff(int frame)
+    public static ArtCanvas Puff(int frame)
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         var rng = new Noise.Stream(41);
         float spread = frame switch { 0 => 18, 1 => 30, _ => 40 };
         float size = frame switch { 0 => 20, 1 => 17, _ => 10 };
         float alpha = frame switch { 0 => 1f, 1 => 0.9f, _ => 0.6f };
         int count = frame == 0 ? 5 : 7;
-        Shape? cloud = null;
+        SdfShape? cloud = null;
         for (int i = 0; i < count; i++)
         {
             float a = i * MathF.Tau / count + rng.Range(-0.3f, 0.3f);

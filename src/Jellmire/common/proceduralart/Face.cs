@@ -1,16 +1,12 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
-
-public enum EyeLook { Open, LookUp, Happy, Closed, Cross, Heart, Angry, Squint }
-
-public enum MouthLook { Smile, OpenSmile, Fang, Oh, Wavy, Frown, Grin, Flat }
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>The shared cute face: glossy eyes, small mouth, blushing cheeks. Used by slimes, enemies and emotes.</summary>
 public static class Face
 {
     /// <summary>One eye centred at (x, y); size is the eye's half height.</summary>
-    public static void Eye(Canvas c, float x, float y, float size, EyeLook look, Color ink, bool mirror = false)
+    public static void Eye(ArtCanvas c, float x, float y, float size, EyeLook look, Color ink, bool mirror = false)
     {
         float rx = size * 0.72f, ry = size;
         float line = MathF.Max(2.4f, size * 0.42f);
@@ -75,20 +71,20 @@ public static class Face
     }
 
     /// <summary>Both eyes, mirrored about cx at distance dx.</summary>
-    public static void Eyes(Canvas c, float cx, float y, float dx, float size, EyeLook left, EyeLook right, Color ink)
+    public static void Eyes(ArtCanvas c, float cx, float y, float dx, float size, EyeLook left, EyeLook right, Color ink)
     {
         Eye(c, cx - dx, y, size, left, ink);
         Eye(c, cx + dx, y, size, right, ink, mirror: true);
     }
 
-    public static void Cheeks(Canvas c, float cx, float y, float dx, float size, float alpha = 0.55f)
+    public static void Cheeks(ArtCanvas c, float cx, float y, float dx, float size, float alpha = 0.55f)
     {
         c.Fill(Sdf.Ellipse(cx - dx, y, size, size * 0.6f), Palette.Blush.WithAlpha(alpha), soft: size * 0.5f);
         c.Fill(Sdf.Ellipse(cx + dx, y, size, size * 0.6f), Palette.Blush.WithAlpha(alpha), soft: size * 0.5f);
     }
 
     /// <summary>A mouth centred at (x, y); size is about its half width.</summary>
-    public static void Mouth(Canvas c, float x, float y, float size, MouthLook look, Color ink)
+    public static void Mouth(ArtCanvas c, float x, float y, float size, MouthLook look, Color ink)
     {
         float line = MathF.Max(2.2f, size * 0.38f);
         switch (look)
@@ -134,7 +130,7 @@ public static class Face
         }
     }
 
-    public static Shape HeartShape(float cx, float cy, float size)
+    public static SdfShape HeartShape(float cx, float cy, float size)
     {
         float r = size * 0.52f;
         var lobes = Sdf.Circle(cx - size * 0.46f, cy - size * 0.22f, r) | Sdf.Circle(cx + size * 0.46f, cy - size * 0.22f, r);

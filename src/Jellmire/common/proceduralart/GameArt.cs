@@ -1,12 +1,7 @@
 using System.Numerics;
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
-
-/// <summary>One sprite of the art set: its name, size and placement, and the code that paints it.</summary>
-public sealed record ArtEntry(
-    string Name, int Width, int Height, float PixelsPerUnit, Vector2 Pivot, SliceBorder Border,
-    bool FillsFrame, Func<Canvas> Paint);
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>The game's whole art set, made by code and registered by resource name.</summary>
 public static class GameArt
@@ -52,9 +47,9 @@ public static class GameArt
     {
         var list = new List<ArtEntry>();
 
-        void World(string name, int w, int h, Vector2 pivot, Func<Canvas> paint, bool fills = false, SliceBorder border = default) =>
+        void World(string name, int w, int h, Vector2 pivot, Func<ArtCanvas> paint, bool fills = false, SliceBorder border = default) =>
             list.Add(new(name, w, h, WorldPixelsPerUnit, pivot, border, fills, paint));
-        void Ui(string name, int w, int h, Func<Canvas> paint, SliceBorder border = default, bool fills = false) =>
+        void Ui(string name, int w, int h, Func<ArtCanvas> paint, SliceBorder border = default, bool fills = false) =>
             list.Add(new(name, w, h, UiPixelsPerUnit, Middle, border, fills, paint));
 
         // Slimes
@@ -120,7 +115,7 @@ public static class GameArt
         Ui(ArtNames.White, 4, 4, UiArt.White, fills: true);
 
         // Icons
-        (string, Func<Canvas>)[] icons =
+        (string, Func<ArtCanvas>)[] icons =
         [
             (ArtNames.IconGelcoin, IconArt.Gelcoin), (ArtNames.IconFizzlet, IconArt.Fizzlet), (ArtNames.IconHome, IconArt.Home),
             (ArtNames.IconPause, IconArt.Pause), (ArtNames.IconPlay, IconArt.Play), (ArtNames.IconRestart, IconArt.Restart),

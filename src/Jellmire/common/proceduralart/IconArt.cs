@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>
 /// Icons, 128 px, coloured. Chunky shapes, a heavy outline and one highlight each, so they
@@ -23,14 +23,14 @@ public static class IconArt
     private static readonly Tone Sunny = new(Palette.Sun.Lighter(0.45f), Palette.Sun, Palette.GoldShade, Palette.SunDeep);
     private static readonly Tone Wood = new(Palette.WoodLight, Palette.Wood, Palette.WoodShade, Palette.WoodDeep);
 
-    private static Canvas New() => new(128, 128);
+    private static ArtCanvas New() => new(128, 128);
 
     /// <summary>Paints a shape in the icon style: outline, top-lit fill, shaded lower right, optional gloss.</summary>
-    private static void Glyph(Canvas c, Shape shape, Tone t, bool gloss = true, bool outline = true)
+    private static void Glyph(ArtCanvas c, SdfShape shape, Tone t, bool gloss = true, bool outline = true)
     {
         var s = c.Bake(shape);
         var b = shape.Bounds;
-        if (outline) c.Fill(s.Grow(Style.IconOutline), t.Deep);
+        if (outline) c.Fill(s.Grow(LineWeights.IconOutline), t.Deep);
         c.Fill(s, Paint.Vertical(b.MinY, b.MaxY, (0, t.Light), (0.45f, t.Base), (1, t.Base)));
         c.Fill(s.Subtract(s.Move(-5, -6)) & s, t.Shade.WithAlpha(0.75f), soft: 4);
         if (gloss)
@@ -43,7 +43,7 @@ public static class IconArt
 
     // ------------------------------------------------------------------ currencies
 
-    public static Canvas Gelcoin()
+    public static ArtCanvas Gelcoin()
     {
         var c = New();
         var coin = Sdf.Circle(64, 64, 52);
@@ -60,7 +60,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Fizzlet()
+    public static ArtCanvas Fizzlet()
     {
         var c = New();
         var drop = Sdf.Circle(60, 76, 38).SmoothUnion(Sdf.Cone(60, 60, 60, 12, 24, 3), 14);
@@ -82,7 +82,7 @@ public static class IconArt
 
     // ------------------------------------------------------------------ navigation and controls
 
-    public static Canvas Home()
+    public static ArtCanvas Home()
     {
         var c = New();
         var walls = Sdf.RoundBox(28, 58, 72, 52, 8);
@@ -97,21 +97,21 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Pause()
+    public static ArtCanvas Pause()
     {
         var c = New();
         Glyph(c, Sdf.RoundBox(30, 22, 24, 84, 10) | Sdf.RoundBox(74, 22, 24, 84, 10), Sunny);
         return c;
     }
 
-    public static Canvas Play()
+    public static ArtCanvas Play()
     {
         var c = New();
         Glyph(c, Sdf.RoundPolygon(12, 30, 14, 110, 64, 30, 114), Green);
         return c;
     }
 
-    public static Canvas Restart()
+    public static ArtCanvas Restart()
     {
         var c = New();
         var arrow = Sdf.Arc(64, 68, 36, -40, 255, 17) | Sdf.RoundPolygon(3, 50, 12, 82, 33, 50, 54);
@@ -119,10 +119,10 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Gear()
+    public static ArtCanvas Gear()
     {
         var c = New();
-        Shape gear = Sdf.Circle(64, 64, 38);
+        SdfShape gear = Sdf.Circle(64, 64, 38);
         for (int i = 0; i < 8; i++)
             gear = gear | Sdf.RoundBox(55, 8, 18, 30, 5).Rotate(i * 45, 64, 64);
         gear = gear - Sdf.Circle(64, 64, 15);
@@ -130,21 +130,21 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Close()
+    public static ArtCanvas Close()
     {
         var c = New();
         Glyph(c, Sdf.Capsule(32, 32, 96, 96, 13) | Sdf.Capsule(32, 96, 96, 32, 13), Red, gloss: false);
         return c;
     }
 
-    public static Canvas Back()
+    public static ArtCanvas Back()
     {
         var c = New();
         Glyph(c, Sdf.Capsule(48, 64, 104, 64, 13) | Sdf.RoundPolygon(6, 14, 64, 62, 20, 62, 108), Blue, gloss: false);
         return c;
     }
 
-    public static Canvas Lock()
+    public static ArtCanvas Lock()
     {
         var c = New();
         var shackle = Sdf.Arc(64, 52, 26, 180, 360, 13) | Sdf.Capsule(38, 52, 38, 64, 6.5f) | Sdf.Capsule(90, 52, 90, 64, 6.5f);
@@ -155,14 +155,14 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Check()
+    public static ArtCanvas Check()
     {
         var c = New();
         Glyph(c, Sdf.Capsule(24, 66, 52, 94, 13) | Sdf.Capsule(52, 94, 104, 36, 13), Green, gloss: false);
         return c;
     }
 
-    public static Canvas Star()
+    public static ArtCanvas Star()
     {
         var c = New();
         Glyph(c, Sdf.Star(64, 68, 50, 23, 5).Grow(6), Gold);
@@ -171,21 +171,21 @@ public static class IconArt
 
     // ------------------------------------------------------------------ people and social
 
-    private static Shape Person(float x, float y, float s)
+    private static SdfShape Person(float x, float y, float s)
     {
         var head = Sdf.Circle(x, y - 20 * s, 20 * s);
         var body = Sdf.Ellipse(x, y + 34 * s, 36 * s, 30 * s) & Sdf.Box(x - 40 * s, y + 4 * s, 80 * s, 30 * s);
         return head | body.Grow(2 * s);
     }
 
-    public static Canvas Friend()
+    public static ArtCanvas Friend()
     {
         var c = New();
         Glyph(c, Person(64, 60, 1.2f), Teal);
         return c;
     }
 
-    public static Canvas AddFriend()
+    public static ArtCanvas AddFriend()
     {
         var c = New();
         Glyph(c, Person(54, 62, 1.1f), Teal);
@@ -195,7 +195,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Gift()
+    public static ArtCanvas Gift()
     {
         var c = New();
         var bowL = Sdf.Ellipse(48, 30, 18, 12).Rotate(25, 48, 30);
@@ -208,7 +208,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Calendar()
+    public static ArtCanvas Calendar()
     {
         var c = New();
         var page = Sdf.RoundBox(16, 22, 96, 92, 14);
@@ -231,7 +231,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas ShopBag()
+    public static ArtCanvas ShopBag()
     {
         var c = New();
         var handle = Sdf.Arc(64, 46, 22, 180, 360, 8);
@@ -245,7 +245,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Search()
+    public static ArtCanvas Search()
     {
         var c = New();
         var handle = Sdf.Capsule(80, 80, 110, 110, 11);
@@ -257,7 +257,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Trophy()
+    public static ArtCanvas Trophy()
     {
         var c = New();
         var handles = Sdf.Arc(30, 44, 16, 90, 270, 9) | Sdf.Arc(98, 44, 16, 270, 450, 9);
@@ -270,14 +270,14 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Heart()
+    public static ArtCanvas Heart()
     {
         var c = New();
         Glyph(c, Face.HeartShape(64, 66, 50), Red);
         return c;
     }
 
-    public static Canvas Music()
+    public static ArtCanvas Music()
     {
         var c = New();
         var heads = Sdf.Ellipse(40, 96, 17, 13).Rotate(-20, 40, 96) | Sdf.Ellipse(94, 84, 17, 13).Rotate(-20, 94, 84);
@@ -287,7 +287,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Link()
+    public static ArtCanvas Link()
     {
         var c = New();
         var a = Sdf.RoundBox(10, 44, 66, 40, 20).Ring(12).Rotate(-40, 43, 64);
@@ -299,7 +299,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Wifi()
+    public static ArtCanvas Wifi()
     {
         var c = New();
         var waves = Sdf.Arc(64, 104, 78, 225, 315, 13) | Sdf.Arc(64, 104, 50, 225, 315, 13) | Sdf.Arc(64, 104, 22, 225, 315, 13);
@@ -307,7 +307,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Logout()
+    public static ArtCanvas Logout()
     {
         var c = New();
         var door = Sdf.RoundBox(14, 16, 58, 98, 10);
@@ -318,7 +318,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas Trash()
+    public static ArtCanvas Trash()
     {
         var c = New();
         var bin = Sdf.RoundPolygon(8, 24, 40, 104, 40, 96, 118, 32, 118);
@@ -333,31 +333,31 @@ public static class IconArt
     // ------------------------------------------------------------------ count-down
 
     /// <summary>A chunky count-down digit (1, 2 or 3) for the level intro, drawn as shapes.</summary>
-    public static Canvas Digit(int n)
+    public static ArtCanvas Digit(int n)
     {
-        var c = new Canvas(128, 160);
+        var c = new ArtCanvas(128, 160);
         const float r = 13;
-        Shape digit = n switch
+        SdfShape digit = n switch
         {
             1 => Sdf.Capsule(68, 28, 68, 130, r) | Sdf.Capsule(68, 30, 42, 52, r - 1),
             2 => Sdf.Arc(64, 60, 28, 190, 390, r * 2) | Sdf.Capsule(88, 74, 38, 130, r) | Sdf.Capsule(38, 130, 94, 130, r),
             _ => Sdf.Arc(62, 56, 24, 200, 450, r * 2) | Sdf.Arc(62, 104, 27, 270, 515, r * 2) | Sdf.Capsule(54, 80, 62, 80, r),
         };
         var tone = n switch { 1 => Green, 2 => Gold, _ => Coral };
-        c.Fill(digit.Move(0, 6).Grow(Style.IconOutline), Palette.ShadowInk.WithAlpha(0.3f), soft: 6);
+        c.Fill(digit.Move(0, 6).Grow(LineWeights.IconOutline), Palette.ShadowInk.WithAlpha(0.3f), soft: 6);
         Glyph(c, digit, tone);
         return c;
     }
 
     // ------------------------------------------------------------------ emotes
 
-    private static void EmoteFace(Canvas c, Tone t)
+    private static void EmoteFace(ArtCanvas c, Tone t)
     {
         Glyph(c, Sdf.Circle(64, 66, 54), t, gloss: false);
         c.Fill(Sdf.Ellipse(40, 38, 12, 7).Rotate(-35, 40, 38), Palette.White.WithAlpha(0.8f));
     }
 
-    public static Canvas EmoteHeartEyes()
+    public static ArtCanvas EmoteHeartEyes()
     {
         var c = New();
         EmoteFace(c, Sunny);
@@ -366,7 +366,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas EmoteLaugh()
+    public static ArtCanvas EmoteLaugh()
     {
         var c = New();
         EmoteFace(c, Sunny);
@@ -381,7 +381,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas EmoteAngry()
+    public static ArtCanvas EmoteAngry()
     {
         var c = New();
         EmoteFace(c, Coral);
@@ -394,7 +394,7 @@ public static class IconArt
         return c;
     }
 
-    public static Canvas EmoteWink()
+    public static ArtCanvas EmoteWink()
     {
         var c = New();
         EmoteFace(c, Sunny);

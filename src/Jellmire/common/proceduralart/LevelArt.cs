@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>Level pieces: ground, platforms, obstacles, traps, pickups, shots and backdrops.</summary>
 public static class LevelArt
@@ -11,7 +11,7 @@ public static class LevelArt
         Paint.Noisy(Paint.Vertical(top, bottom, Palette.Dirt, Palette.DirtShade), Palette.DirtShade.Darker(0.15f), 14, 0.7f, seed, tileWidth: tile);
 
     // Pebbles scattered over a tile; each is drawn again one tile over, so they wrap across edges.
-    private static void Pebbles(Canvas c, int seed, float minY, float maxY, int count, bool wrapY)
+    private static void Pebbles(ArtCanvas c, int seed, float minY, float maxY, int count, bool wrapY)
     {
         var rng = new Noise.Stream(seed);
         for (int i = 0; i < count; i++)
@@ -29,9 +29,9 @@ public static class LevelArt
     }
 
     /// <summary>A ground tile with a grass top; the left and right edges meet seamlessly.</summary>
-    public static Canvas GroundTile()
+    public static ArtCanvas GroundTile()
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         c.Fill(Sdf.Box(-2, 28, 132, 102), DirtPaint(28, 128, 5, 128));
         Pebbles(c, 11, 62, 118, 5, wrapY: false);
 
@@ -47,11 +47,11 @@ public static class LevelArt
             c.Fill(tuft.Grow(2.5f), Palette.GrassDeep);
             c.Fill(tuft, Paint.Vertical(t - 19, t - 4, Palette.GrassLight.Lighter(0.25f), Palette.GrassLight));
         }
-        Shape grass = Sdf.Below(Top, -4, 132, 42);
+        SdfShape grass = Sdf.Below(Top, -4, 132, 42);
         for (int i = -1; i <= 4; i++)
             grass = grass.SmoothUnion(Sdf.Circle(i * 32 + 16, 42, 11), 6);
         grass = c.Bake(grass);
-        c.Fill(grass.Grow(Style.Outline), Palette.GrassDeep);
+        c.Fill(grass.Grow(LineWeights.Outline), Palette.GrassDeep);
         c.Fill(grass, Paint.Vertical(12, 54, (0, Palette.GrassLight), (0.35f, Palette.Grass), (1, Palette.GrassShade)));
         c.Fill(grass.Subtract(grass.Move(0, -5)) & grass, Palette.GrassShade.Darker(0.1f).WithAlpha(0.6f), soft: 3);
         c.Fill(Sdf.Below(x => Top(x) + 4.5f, -4, 132, 15 + 2.2f * 2) & grass, Palette.GrassLight.Lighter(0.35f).WithAlpha(0.7f));
@@ -59,28 +59,28 @@ public static class LevelArt
     }
 
     /// <summary>Plain earth that tiles in both directions.</summary>
-    public static Canvas DirtTile()
+    public static ArtCanvas DirtTile()
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         c.Fill(Sdf.Box(-2, -2, 132, 132), Paint.Noisy(Palette.Dirt, Palette.DirtShade, 14, 0.75f, 5, tileWidth: 128));
         Pebbles(c, 23, 0, 128, 6, wrapY: true);
         return c;
     }
 
     /// <summary>A floating grassy island, 2 units wide; its middle stretches (nine-slice), the rounded ends keep.</summary>
-    public static Canvas FloatingPlatform()
+    public static ArtCanvas FloatingPlatform()
     {
-        var c = new Canvas(256, 96);
+        var c = new ArtCanvas(256, 96);
         // The middle is the same in every column, so stretching it leaves no seam.
         var earth = Sdf.RoundBox(8, 26, 240, 54, 4, 4, 40, 40);
         earth = c.Bake(earth);
         var grass = c.Bake(Sdf.RoundBox(4, 14, 248, 26, 13));
-        c.Fill((earth | grass).Grow(Style.Outline), Palette.DirtDeep);
+        c.Fill((earth | grass).Grow(LineWeights.Outline), Palette.DirtDeep);
         c.Fill(earth, Paint.Vertical(26, 86, Palette.Dirt, Palette.DirtShade.Darker(0.1f)));
         c.Fill(earth.Subtract(earth.Move(0, -6)) & earth, Palette.DirtDeep.WithAlpha(0.35f), soft: 5);
         foreach (var (x, y, r) in new[] { (34f, 54f, 5f), (220f, 52f, 4.5f), (48f, 68f, 3.5f), (208f, 66f, 3.5f) })
             c.Fill(Sdf.Ellipse(x, y, r * 1.3f, r), Palette.DirtLight);
-        c.Fill(grass.Grow(Style.Outline) & Sdf.Box(0, 0, 256, 44), Palette.GrassDeep);
+        c.Fill(grass.Grow(LineWeights.Outline) & Sdf.Box(0, 0, 256, 44), Palette.GrassDeep);
         c.Fill(grass, Paint.Vertical(14, 40, (0, Palette.GrassLight), (0.45f, Palette.Grass), (1, Palette.GrassShade)));
         c.Fill(Sdf.RoundBox(14, 17, 228, 5, 2.5f), Palette.GrassLight.Lighter(0.4f).WithAlpha(0.8f));
         return c;
@@ -88,11 +88,11 @@ public static class LevelArt
 
     // ------------------------------------------------------------------ obstacles and traps
 
-    public static Canvas Crate()
+    public static ArtCanvas Crate()
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         var box = Sdf.RoundBox(10, 12, 108, 110, 10);
-        c.Fill(box.Grow(Style.Outline), Palette.WoodDeep);
+        c.Fill(box.Grow(LineWeights.Outline), Palette.WoodDeep);
         c.Fill(box, Paint.Noisy(Paint.Vertical(12, 122, Palette.Wood, Palette.WoodShade), Palette.WoodShade, 6, 0.5f, 9, stretchX: 5));
         // Frame and a diagonal brace, each a lighter plank with a dark edge.
         var inner = Sdf.RoundBox(28, 30, 72, 74, 4);
@@ -110,11 +110,11 @@ public static class LevelArt
         return c;
     }
 
-    public static Canvas Rock()
+    public static ArtCanvas Rock()
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         var rock = c.Bake(Sdf.RoundPolygon(16, 8, 122, 12, 74, 36, 32, 80, 22, 114, 50, 122, 122));
-        c.Fill(rock.Grow(Style.Outline), Palette.StoneDeep);
+        c.Fill(rock.Grow(LineWeights.Outline), Palette.StoneDeep);
         c.Fill(rock, Paint.Radial(44, 44, 100, (0, Palette.StoneLight), (0.5f, Palette.Stone), (1, Palette.StoneShade)));
         // Facets: a darker plane on the right, a pale one top left.
         c.Fill(Sdf.Polygon(70, 60, 126, 64, 126, 126, 60, 126) & rock, Palette.StoneShade.WithAlpha(0.55f));
@@ -127,18 +127,18 @@ public static class LevelArt
         return c;
     }
 
-    public static Canvas Spikes()
+    public static ArtCanvas Spikes()
     {
-        var c = new Canvas(128, 64);
+        var c = new ArtCanvas(128, 64);
         var baseBar = Sdf.RoundBox(6, 46, 116, 14, 5);
-        Shape? spikes = null;
+        SdfShape? spikes = null;
         for (int i = 0; i < 4; i++)
         {
             float x = 22 + i * 28;
             var s = Sdf.RoundPolygon(1.5f, x - 12, 50, x, 8, x + 12, 50);
             spikes = spikes is null ? s : spikes | s;
         }
-        c.Fill((spikes! | baseBar).Grow(Style.Outline - 1), Palette.SteelDeep);
+        c.Fill((spikes! | baseBar).Grow(LineWeights.Outline - 1), Palette.SteelDeep);
         for (int i = 0; i < 4; i++)
         {
             float x = 22 + i * 28;
@@ -154,9 +154,9 @@ public static class LevelArt
 
     // ------------------------------------------------------------------ pickups and shots
 
-    public static Canvas Cherry()
+    public static ArtCanvas Cherry()
     {
-        var c = new Canvas(96, 96);
+        var c = new ArtCanvas(96, 96);
         var stems = Sdf.Arc(58, 62, 36, 196, 268, 4) | Sdf.Arc(84, 52, 30, 196, 250, 4);
         var leaf = Sdf.Ellipse(66, 20, 14, 6.5f).Rotate(-25, 66, 20);
         c.Fill((stems | leaf).Grow(3.5f), Palette.LeafDeep);
@@ -166,7 +166,7 @@ public static class LevelArt
         foreach (var (x, y) in new[] { (28f, 64f), (60f, 70f) })
         {
             var berry = Sdf.Circle(x, y, 18).SmoothUnion(Sdf.Circle(x, y - 12, 6), 8);
-            c.Fill(berry.Grow(Style.Outline - 1), Palette.CherryDeep);
+            c.Fill(berry.Grow(LineWeights.Outline - 1), Palette.CherryDeep);
             c.Fill(berry, Paint.Radial(x - 6, y - 8, 28, (0, Palette.CherryLight), (0.45f, Palette.Cherry), (1, Palette.Cherry.Darker(0.35f))));
             c.Fill(Sdf.Ellipse(x - 7, y - 5, 5.5f, 3.5f).Rotate(-40, x - 7, y - 5), Palette.White.WithAlpha(0.95f));
             c.Fill(Sdf.Circle(x + 7, y + 8, 2), Palette.White.WithAlpha(0.6f));
@@ -175,9 +175,9 @@ public static class LevelArt
     }
 
     /// <summary>The slime's shot: a glowing goo orb.</summary>
-    public static Canvas GooShot()
+    public static ArtCanvas GooShot()
     {
-        var c = new Canvas(48, 48);
+        var c = new ArtCanvas(48, 48);
         c.Fill(Sdf.Circle(24, 24, 20), Palette.Mint.WithAlpha(0.45f), soft: 10);
         var orb = Sdf.Circle(24, 24, 12);
         c.Fill(orb.Grow(2.5f), Palette.PibboShade);
@@ -187,18 +187,18 @@ public static class LevelArt
     }
 
     /// <summary>One dot of the aiming line: white, so code can tint it.</summary>
-    public static Canvas AimDot()
+    public static ArtCanvas AimDot()
     {
-        var c = new Canvas(24, 24);
+        var c = new ArtCanvas(24, 24);
         c.Fill(Sdf.Circle(12, 12, 10), Palette.ShadowInk.WithAlpha(0.25f), soft: 3);
         c.Fill(Sdf.Circle(12, 12, 7.5f), Palette.White);
         return c;
     }
 
     /// <summary>A stepping stone that marks a waypoint of an enemy path.</summary>
-    public static Canvas PathMarker()
+    public static ArtCanvas PathMarker()
     {
-        var c = new Canvas(48, 48);
+        var c = new ArtCanvas(48, 48);
         var stone = Sdf.Ellipse(24, 26, 19, 15);
         c.Fill(stone.Grow(3), Palette.StoneDeep.WithAlpha(0.8f));
         c.Fill(stone, Paint.Vertical(11, 41, Palette.StoneLight, Palette.Stone));
@@ -209,16 +209,16 @@ public static class LevelArt
     }
 
     /// <summary>The goal: a pole with a slime-green pennant, on a grassy mound.</summary>
-    public static Canvas GoalFlag()
+    public static ArtCanvas GoalFlag()
     {
-        var c = new Canvas(128, 256);
+        var c = new ArtCanvas(128, 256);
         var pole = Sdf.RoundBox(40, 28, 10, 212, 5);
         var knob = Sdf.Circle(45, 24, 9);
         var flag = Sdf.RoundPolygon(4, 48, 38, 116, 56, 110, 78, 118, 102, 48, 96);
         var mound = Sdf.Ellipse(45, 246, 36, 12);
-        c.Fill(mound.Grow(Style.Outline), Palette.GrassDeep);
+        c.Fill(mound.Grow(LineWeights.Outline), Palette.GrassDeep);
         c.Fill(mound, Paint.Vertical(234, 258, Palette.GrassLight, Palette.Grass));
-        c.Fill((pole | knob | flag).Grow(Style.Outline), Palette.WoodDeep);
+        c.Fill((pole | knob | flag).Grow(LineWeights.Outline), Palette.WoodDeep);
         c.Fill(pole, Paint.Linear(40, 0, 50, 0, (0, Palette.WoodLight), (1, Palette.WoodShade)));
         c.Fill(flag, Paint.Linear(48, 38, 118, 100, (0, Palette.PibboLight), (0.5f, Palette.Pibbo), (1, Palette.PibboShade)));
         c.Fill(flag.Subtract(flag.Move(0, -6)) & flag, Palette.PibboShade.WithAlpha(0.6f), soft: 4);
@@ -231,18 +231,18 @@ public static class LevelArt
         return c;
     }
 
-    public static Canvas GroundShadow()
+    public static ArtCanvas GroundShadow()
     {
-        var c = new Canvas(128, 32);
+        var c = new ArtCanvas(128, 32);
         c.Fill(Sdf.Ellipse(64, 16, 52, 10), Palette.ShadowInk.WithAlpha(0.35f), soft: 10);
         return c;
     }
 
     // ------------------------------------------------------------------ backdrops
 
-    public static Canvas SkyBackground()
+    public static ArtCanvas SkyBackground()
     {
-        var c = new Canvas(512, 288);
+        var c = new ArtCanvas(512, 288);
         c.Fill(Sdf.Box(-2, -2, 516, 292), Paint.Vertical(0, 288, (0, Palette.SkyTop), (0.6f, Palette.SkyMid), (1, Palette.SkyLow)));
         c.Fill(Sdf.Circle(420, 60, 110), Palette.Sun.Lighter(0.75f).WithAlpha(0.4f), soft: 110);
         c.Fill(Sdf.Circle(420, 60, 30), Palette.Sun.Lighter(0.5f).WithAlpha(0.9f), soft: 6);
@@ -253,7 +253,7 @@ public static class LevelArt
         return c;
     }
 
-    private static void Cloud(Canvas c, float x, float y, float s)
+    private static void Cloud(ArtCanvas c, float x, float y, float s)
     {
         var cloud = c.Bake(Sdf.Blob(10 * s, (x - 34 * s, y + 6 * s, 18 * s), (x - 8 * s, y - 8 * s, 26 * s), (x + 22 * s, y - 2 * s, 20 * s), (x + 44 * s, y + 8 * s, 13 * s))
             & Sdf.Box(x - 80 * s, y - 60 * s, 160 * s, 80 * s));
@@ -262,9 +262,9 @@ public static class LevelArt
     }
 
     /// <summary>Two bands of rolling hills; the layer repeats across its width.</summary>
-    public static Canvas HillsLayer()
+    public static ArtCanvas HillsLayer()
     {
-        var c = new Canvas(512, 192);
+        var c = new ArtCanvas(512, 192);
         const float W = 512;
         float Far(float x) => 70 - 26 * MathF.Sin(x / W * MathF.Tau * 2 + 0.6f) - 12 * MathF.Sin(x / W * MathF.Tau * 3 + 2f);
         float Near(float x) => 124 - 20 * MathF.Sin(x / W * MathF.Tau * 3 + 1.3f) - 8 * MathF.Sin(x / W * MathF.Tau * 5);

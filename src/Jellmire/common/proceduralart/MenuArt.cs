@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>The splash picture, the title backdrop and the bits that drift across menus.</summary>
 public static class MenuArt
@@ -9,13 +9,13 @@ public static class MenuArt
     /// A big happy slime in front of a dripping goo crest, with an empty ribbon across the
     /// bottom: the game's name is written on the ribbon by the text renderer.
     /// </summary>
-    public static Canvas SplashLogo()
+    public static ArtCanvas SplashLogo()
     {
-        var c = new Canvas(512, 512, 4f);
+        var c = new ArtCanvas(512, 512, 4f);
 
         // The crest: a scalloped goo badge, dripping down both sides.
         const float cx = 64, cy = 50, r = 36;
-        Shape crest = Sdf.Circle(cx, cy, r);
+        SdfShape crest = Sdf.Circle(cx, cy, r);
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.Tau / 12 - MathF.PI / 2;
@@ -26,7 +26,7 @@ public static class MenuArt
             crest = crest.SmoothUnion(Sdf.Cone(x, top, x, top + len - w, w * 0.7f, w) | Sdf.Circle(x, top + len - w, w), 3);
         crest = c.Bake(crest);
         c.Fill(crest.Move(0, 3), Palette.ShadowInk.WithAlpha(0.25f), soft: 5);
-        c.Fill(crest.Grow(Style.Outline), Palette.PibboDeep);
+        c.Fill(crest.Grow(LineWeights.Outline), Palette.PibboDeep);
         c.Fill(crest, Paint.Radial(48, 26, 90, (0, Palette.Mint.Lighter(0.25f)), (0.55f, Palette.Teal), (1, Palette.PibboDeep.Lighter(0.25f))));
         c.Fill(crest.Subtract(crest.Move(-5, -6)) & crest, Palette.PibboDeep.WithAlpha(0.45f), soft: 5);
         c.Fill(Sdf.Circle(cx, cy, r - 7), Palette.Mint.Lighter(0.5f).WithAlpha(0.2f));
@@ -40,10 +40,10 @@ public static class MenuArt
         // The ribbon: tails folded behind, then the band.
         var tailL = Sdf.RoundPolygon(1.5f, 3, 100, 20, 98, 20, 118, 3, 121, 10, 110);
         var tailR = Sdf.RoundPolygon(1.5f, 125, 100, 108, 98, 108, 118, 125, 121, 118, 110);
-        c.Fill((tailL | tailR).Grow(Style.Outline - 1), Palette.GoldDeep);
+        c.Fill((tailL | tailR).Grow(LineWeights.Outline - 1), Palette.GoldDeep);
         c.Fill(tailL | tailR, Palette.CreamShade.Darker(0.1f));
         var band = Sdf.RoundBox(14, 100, 100, 20, 5);
-        c.Fill(band.Grow(Style.Outline - 1), Palette.GoldDeep);
+        c.Fill(band.Grow(LineWeights.Outline - 1), Palette.GoldDeep);
         c.Fill(band, Paint.Vertical(100, 120, Palette.Cream, Palette.CreamShade));
         c.Fill(Sdf.RoundBox(17, 102, 94, 2.5f, 1.2f), Palette.White.WithAlpha(0.9f));
 
@@ -54,9 +54,9 @@ public static class MenuArt
     }
 
     /// <summary>The menus' backdrop: a soft mint-to-teal sky with big blurry goo blobs.</summary>
-    public static Canvas TitleBackdrop()
+    public static ArtCanvas TitleBackdrop()
     {
-        var c = new Canvas(512, 288);
+        var c = new ArtCanvas(512, 288);
         c.Fill(Sdf.Box(-2, -2, 516, 292), Paint.Linear(0, 0, 300, 420, (0, Palette.Mint.Lighter(0.35f)), (0.55f, Palette.Teal), (1, Palette.SkyDeep)));
         c.Fill(Sdf.Circle(80, 40, 160), Palette.White.WithAlpha(0.25f), soft: 160);
         var rng = new Noise.Stream(5);
@@ -71,9 +71,9 @@ public static class MenuArt
     }
 
     /// <summary>A faint slime drop for the diagonal scrolling background.</summary>
-    public static Canvas ScrollDrop()
+    public static ArtCanvas ScrollDrop()
     {
-        var c = new Canvas(64, 64);
+        var c = new ArtCanvas(64, 64);
         var drop = Sdf.Circle(32, 38, 16).SmoothUnion(Sdf.Cone(32, 32, 32, 8, 10, 2), 8);
         c.Fill(drop, Palette.White.WithAlpha(0.55f));
         c.Fill(drop.Subtract(drop.Move(-3, -4)) & drop, Palette.White.WithAlpha(0.25f), soft: 3);
@@ -81,9 +81,9 @@ public static class MenuArt
         return c;
     }
 
-    public static Canvas ScrollSparkle()
+    public static ArtCanvas ScrollSparkle()
     {
-        var c = new Canvas(64, 64);
+        var c = new ArtCanvas(64, 64);
         SlimeArt.Sparkle(c, 32, 32, 24, Palette.White.WithAlpha(0.8f));
         return c;
     }

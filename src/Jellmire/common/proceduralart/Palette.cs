@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>
 /// The game's one palette. Outlines are a deep shade of the thing's own hue, never black;
@@ -125,14 +125,4 @@ public static class Palette
     public static readonly Color UiWell = H("#E4E1EF");
 
     public static readonly Color ShadowInk = new(0.11f, 0.08f, 0.24f, 1f);
-}
-
-/// <summary>Shared line weights, so everything sits together on screen.</summary>
-public static class Style
-{
-    /// <summary>Outline width, in units of a 128-unit sprite.</summary>
-    public const float Outline = 5f;
-
-    /// <summary>Outline of icons, a touch heavier so they read at 32 px.</summary>
-    public const float IconOutline = 6.5f;
 }

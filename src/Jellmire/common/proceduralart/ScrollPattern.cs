@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Jellmire.Engine;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>
 /// The menu background's moving layer: one wide sprite of drops and sparkles on a one-unit grid.

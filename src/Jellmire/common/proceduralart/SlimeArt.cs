@@ -1,10 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
-
-public enum SlimeKind { Pibbo, Magma, Bubble, Quartzel }
-
-public enum SlimePose { Idle, Squash, Rise, Stretch, Jump, Wink, Death, Happy }
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>
 /// The four playable slimes. Each is drawn in a 128-unit box with its feet on the ground line;
@@ -50,17 +46,17 @@ public static class SlimeArt
 
     // ------------------------------------------------------------------ sprites
 
-    public static Canvas World(SlimeKind kind, SlimePose pose)
+    public static ArtCanvas World(SlimeKind kind, SlimePose pose)
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         DrawSlime(c, kind, pose, Pose(kind, pose));
         return c;
     }
 
     /// <summary>The shop card's picture: the slime on a soft round spotlight with sparkles.</summary>
-    public static Canvas Portrait(SlimeKind kind)
+    public static ArtCanvas Portrait(SlimeKind kind)
     {
-        var c = new Canvas(256, 256, 2f);
+        var c = new ArtCanvas(256, 256, 2f);
         var col = Of(kind);
         c.Fill(Sdf.Circle(64, 64, 60), Paint.Radial(52, 48, 72, (0, col.Light.Lighter(0.55f)), (0.7f, col.Light.Lighter(0.2f)), (1, col.Light)));
         c.Fill(Sdf.Circle(64, 64, 60).Ring(3), col.Light.Darker(0.08f).WithAlpha(0.8f));
@@ -74,21 +70,21 @@ public static class SlimeArt
     }
 
     /// <summary>The equipped look shown above the player: the slime, big and clean, with a soft shadow.</summary>
-    public static Canvas OverHead(SlimeKind kind)
+    public static ArtCanvas OverHead(SlimeKind kind)
     {
-        var c = new Canvas(256, 256, 2f);
+        var c = new ArtCanvas(256, 256, 2f);
         c.Fill(Sdf.Ellipse(64, 121, 44, 6), Palette.ShadowInk.WithAlpha(0.22f), soft: 6);
         DrawSlime(c, kind, SlimePose.Idle, Pose(kind, SlimePose.Idle) with { Base = 119 });
         return c;
     }
 
     /// <summary>A slime at any size and place (units of the canvas), for logos and menus.</summary>
-    public static void DrawAt(Canvas c, SlimeKind kind, SlimePose pose, float cx, float feetY, float width, float height) =>
+    public static void DrawAt(ArtCanvas c, SlimeKind kind, SlimePose pose, float cx, float feetY, float width, float height) =>
         DrawSlime(c, kind, pose, new Body(cx, feetY, width, height));
 
     // ------------------------------------------------------------------ painting
 
-    private static void DrawSlime(Canvas c, SlimeKind kind, SlimePose pose, Body b)
+    private static void DrawSlime(ArtCanvas c, SlimeKind kind, SlimePose pose, Body b)
     {
         var col = Of(kind);
         if (pose == SlimePose.Death)
@@ -103,7 +99,7 @@ public static class SlimeArt
             if (kind == SlimeKind.Quartzel) Crystals(c, b);
         }
 
-        c.Fill(body.Grow(Style.Outline), col.Deep);
+        c.Fill(body.Grow(LineWeights.Outline), col.Deep);
 
         if (kind == SlimeKind.Bubble) PaintBubbleBody(c, body, b, col);
         else PaintSolidBody(c, body, b, col);
@@ -122,7 +118,7 @@ public static class SlimeArt
 
     private static Color Faded(Color c) => Color.Lerp(c, Palette.Stone, 0.35f);
 
-    private static Shape Silhouette(SlimeKind kind, Body b, SlimePose pose)
+    private static SdfShape Silhouette(SlimeKind kind, Body b, SlimePose pose)
     {
         float cx = b.Cx, w = b.W, h = b.H;
         switch (kind)
@@ -166,7 +162,7 @@ public static class SlimeArt
         }
     }
 
-    private static void PaintSolidBody(Canvas c, Shape body, Body b, Colours col)
+    private static void PaintSolidBody(ArtCanvas c, SdfShape body, Body b, Colours col)
     {
         c.Fill(body, Paint.Radial(b.Cx - b.W * 0.2f, b.Fy(0.78f), b.W * 0.95f,
             (0, col.Light), (0.42f, col.Base), (0.85f, col.Shade), (1, col.Shade.Darker(0.12f))));
@@ -176,7 +172,7 @@ public static class SlimeArt
         c.Fill(body & Sdf.Ellipse(b.Cx - b.W * 0.05f, b.Base - 2, b.W * 0.36f, 5), col.Light.WithAlpha(0.35f), soft: 5);
     }
 
-    private static void PaintBubbleBody(Canvas c, Shape body, Body b, Colours col)
+    private static void PaintBubbleBody(ArtCanvas c, SdfShape body, Body b, Colours col)
     {
         // See-through: paler and more transparent in the middle, denser towards the rim.
         c.Fill(body, Paint.Radial(b.Cx - b.W * 0.12f, b.Fy(0.52f), b.W * 0.62f,
@@ -190,14 +186,14 @@ public static class SlimeArt
         Bubble(c, b.Cx + b.W * 0.31f, b.Fy(0.55f), 2.6f, col);
     }
 
-    private static void Bubble(Canvas c, float x, float y, float r, Colours col)
+    private static void Bubble(ArtCanvas c, float x, float y, float r, Colours col)
     {
         c.Fill(Sdf.Circle(x, y, r), col.Light.WithAlpha(0.35f));
         c.Fill(Sdf.Circle(x, y, r).Ring(MathF.Max(1.3f, r * 0.28f)), Palette.White.WithAlpha(0.75f));
         c.Fill(Sdf.Circle(x - r * 0.35f, y - r * 0.35f, r * 0.28f), Palette.White.WithAlpha(0.95f));
     }
 
-    private static void Gloss(Canvas c, Shape body, Body b, SlimeKind kind)
+    private static void Gloss(ArtCanvas c, SdfShape body, Body b, SlimeKind kind)
     {
         float hx = b.Cx - b.W * 0.25f, hy = b.Fy(kind == SlimeKind.Quartzel ? 0.7f : 0.74f);
         var inside = body.Grow(-4);
@@ -211,7 +207,7 @@ public static class SlimeArt
         c.Fill(Sdf.Circle(hx + b.W * 0.12f, hy - b.H * 0.06f, 2.6f) & inside, Palette.White.WithAlpha(0.9f));
     }
 
-    private static void PaintFace(Canvas c, SlimeKind kind, SlimePose pose, Body b, Colours col)
+    private static void PaintFace(ArtCanvas c, SlimeKind kind, SlimePose pose, Body b, Colours col)
     {
         float eyeY = pose == SlimePose.Death ? b.Fy(0.5f) : b.Fy(kind == SlimeKind.Bubble ? 0.42f : 0.45f);
         float dx = MathF.Min(b.W, 104) * 0.185f;
@@ -244,21 +240,21 @@ public static class SlimeArt
 
     // ------------------------------------------------------------------ per-slime details
 
-    private static void Sprout(Canvas c, Body b)
+    private static void Sprout(ArtCanvas c, Body b)
     {
         float x = b.Cx + 2, y = b.Top + 4;
         var stem = Sdf.Arc(x + 9, y - 2, 9, 150, 200, 3.4f);
         var leftLeaf = Sdf.Ellipse(x - 8, y - 12, 9, 5).Rotate(25, x - 8, y - 12);
         var rightLeaf = Sdf.Ellipse(x + 9, y - 16, 10, 5.5f).Rotate(-30, x + 9, y - 16);
         var all = stem | leftLeaf | rightLeaf;
-        c.Fill(all.Grow(Style.Outline * 0.8f), Palette.LeafDeep);
+        c.Fill(all.Grow(LineWeights.Outline * 0.8f), Palette.LeafDeep);
         c.Fill(stem, Palette.Leaf.Darker(0.1f));
         c.Fill(leftLeaf, Paint.Linear(x - 16, y - 16, x, y - 8, (0, Palette.Leaf.Lighter(0.35f)), (1, Palette.Leaf.Darker(0.08f))));
         c.Fill(rightLeaf, Paint.Linear(x, y - 22, x + 18, y - 10, (0, Palette.Leaf.Lighter(0.4f)), (1, Palette.Leaf)));
         c.Fill(Sdf.Capsule(x + 3, y - 13, x + 14, y - 19, 0.9f), Palette.LeafDeep.WithAlpha(0.45f));
     }
 
-    private static void Crystals(Canvas c, Body b)
+    private static void Crystals(ArtCanvas c, Body b)
     {
         Crystal(c, b.Cx - 4, b.Top + 12, 11, 34, -4);
         Crystal(c, b.Cx - 27, b.Top + 20, 8, 22, -24);
@@ -266,20 +262,20 @@ public static class SlimeArt
     }
 
     // A hexagonal shard standing on (x, y), lit on its left face.
-    private static void Crystal(Canvas c, float x, float y, float halfWidth, float height, float degrees)
+    private static void Crystal(ArtCanvas c, float x, float y, float halfWidth, float height, float degrees)
     {
         float w = halfWidth, top = y - height;
         var shard = Sdf.RoundPolygon(1.2f,
             x - w, y + 6, x - w, top + w * 1.1f, x, top, x + w, top + w * 1.1f, x + w, y + 6).Rotate(degrees, x, y);
-        shard = c.Bake(shard, Style.Outline + 2);
+        shard = c.Bake(shard, LineWeights.Outline + 2);
         var leftFace = Sdf.Polygon(x - w - 2, y + 8, x - w - 2, top + w * 1.1f, x, top - 2, x, y + 8).Rotate(degrees, x, y);
-        c.Fill(shard.Grow(Style.Outline), Palette.QuartzelDeep);
+        c.Fill(shard.Grow(LineWeights.Outline), Palette.QuartzelDeep);
         c.Fill(shard, Paint.Vertical(top, y, Palette.Quartzel.Lighter(0.15f), Palette.QuartzelShade));
         c.Fill(shard & leftFace, Paint.Vertical(top, y, Palette.Crystal, Palette.QuartzelLight));
         c.Fill(Sdf.Capsule(x - w * 0.45f, top + w * 1.3f, x - w * 0.45f, y - 2, 1.3f).Rotate(degrees, x, y) & shard, Palette.White.WithAlpha(0.8f));
     }
 
-    private static void Facets(Canvas c, Shape body, Body b)
+    private static void Facets(ArtCanvas c, SdfShape body, Body b)
     {
         // A few pale planes on the body hint that it is crystal all through.
         var inside = body.Grow(-3);
@@ -289,13 +285,13 @@ public static class SlimeArt
             Palette.QuartzelLight.WithAlpha(0.35f));
     }
 
-    private static void Cracks(Canvas c, Shape body, Body b, SlimePose pose)
+    private static void Cracks(ArtCanvas c, SdfShape body, Body b, SlimePose pose)
     {
         var inside = body.Grow(-4.5f);
         float x = b.Cx, s = b.W / 96f;
-        Shape Path(params float[] pts)
+        SdfShape Path(params float[] pts)
         {
-            Shape? p = null;
+            SdfShape? p = null;
             for (int i = 0; i + 3 < pts.Length; i += 2)
             {
                 // Wide where the crack opens at the edge, thinning inwards.
@@ -316,7 +312,7 @@ public static class SlimeArt
         c.Fill(cracks & inside, pose == SlimePose.Death ? Palette.MagmaShade : Palette.Lava);
     }
 
-    private static void Embers(Canvas c, Body b)
+    private static void Embers(ArtCanvas c, Body b)
     {
         (float x, float y, float r)[] dots = [(b.Cx + b.W * 0.45f, b.Top - 2, 2.6f), (b.Cx - b.W * 0.48f, b.Top + 6, 2f), (b.Cx + b.W * 0.32f, b.Top - 13, 1.6f)];
         foreach (var (x, y, r) in dots)
@@ -327,7 +323,7 @@ public static class SlimeArt
         }
     }
 
-    private static void Droplets(Canvas c, Body b, Colours col)
+    private static void Droplets(ArtCanvas c, Body b, Colours col)
     {
         foreach (var (x, y, r) in new[] { (b.Cx - b.W * 0.3f, b.Base + 1.5f, 2.6f), (b.Cx + b.W * 0.34f, b.Base - 1.5f, 2f) })
         {
@@ -337,7 +333,7 @@ public static class SlimeArt
         }
     }
 
-    private static void Splats(Canvas c, Body b, Colours col)
+    private static void Splats(ArtCanvas c, Body b, Colours col)
     {
         foreach (var (x, r) in new[] { (b.Cx - b.W * 0.5f - 3f, 3.6f), (b.Cx + b.W * 0.5f + 3.5f, 3f) })
         {
@@ -349,7 +345,7 @@ public static class SlimeArt
     }
 
     /// <summary>A four-pointed twinkle.</summary>
-    public static void Sparkle(Canvas c, float x, float y, float r, Color colour)
+    public static void Sparkle(ArtCanvas c, float x, float y, float r, Color colour)
     {
         var star = Sdf.Star(x, y, r, r * 0.28f, 4).Grow(r * 0.06f);
         c.Fill(Sdf.Circle(x, y, r * 0.9f), colour.WithAlpha(colour.A * 0.35f), soft: r);

@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
+namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>
 /// The UI kit: white and light-grey pieces that code tints, each with its nine-slice border
@@ -11,14 +11,14 @@ public static class UiArt
     private static Paint Face(float top, float bottom) => Paint.Vertical(top, bottom, Palette.UiFace, Palette.UiFaceLow);
 
     // A soft shade just inside the top edge, as if the surface were pressed in.
-    private static void InnerShadow(Canvas c, Shape well, float depth = 4)
+    private static void InnerShadow(ArtCanvas c, SdfShape well, float depth = 4)
     {
         c.Fill(well.Subtract(well.Move(0, depth)) & well, Palette.UiLip.WithAlpha(0.45f), soft: depth * 0.8f);
     }
 
-    public static Canvas Panel()
+    public static ArtCanvas Panel()
     {
-        var c = new Canvas(96, 96);
+        var c = new ArtCanvas(96, 96);
         var outer = Sdf.RoundBox(0.5f, 0.5f, 95, 95, 28);
         var inner = Sdf.RoundBox(2.5f, 2.5f, 91, 91, 26);
         c.Fill(outer, Palette.UiEdge);
@@ -27,9 +27,9 @@ public static class UiArt
         return c;
     }
 
-    public static Canvas PanelWithShadow()
+    public static ArtCanvas PanelWithShadow()
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         var outer = Sdf.RoundBox(14, 10, 100, 100, 28);
         c.Fill(outer.Move(0, 6), Palette.ShadowInk.WithAlpha(0.3f), soft: 14);
         c.Fill(outer, Palette.UiEdge);
@@ -40,9 +40,9 @@ public static class UiArt
     }
 
     /// <summary>A button face on a darker lip; pressed, the face sinks onto the lip.</summary>
-    public static Canvas Button(int width, float radius, bool pressed)
+    public static ArtCanvas Button(int width, float radius, bool pressed)
     {
-        var c = new Canvas(width, 72);
+        var c = new ArtCanvas(width, 72);
         float sink = pressed ? 5 : 0;
         var lip = Sdf.RoundBox(0.5f, 7, width - 1, 64, radius);
         var face = Sdf.RoundBox(0.5f, 0.5f + sink, width - 1, 62, radius);
@@ -54,18 +54,18 @@ public static class UiArt
         return c;
     }
 
-    public static Canvas Tab()
+    public static ArtCanvas Tab()
     {
-        var c = new Canvas(128, 64);
+        var c = new ArtCanvas(128, 64);
         var tab = Sdf.RoundBox(0.5f, 0.5f, 127, 70, 22, 22, 0, 0);
         c.Fill(tab, Palette.UiEdge);
         c.Fill(tab.Grow(-2.5f), Face(0, 64));
         return c;
     }
 
-    public static Canvas Input()
+    public static ArtCanvas Input()
     {
-        var c = new Canvas(128, 64);
+        var c = new ArtCanvas(128, 64);
         var outer = Sdf.RoundBox(0.5f, 0.5f, 127, 63, 18);
         var well = outer.Grow(-3);
         c.Fill(outer, Palette.UiEdge);
@@ -74,18 +74,18 @@ public static class UiArt
         return c;
     }
 
-    public static Canvas SliderTrack()
+    public static ArtCanvas SliderTrack()
     {
-        var c = new Canvas(128, 32);
+        var c = new ArtCanvas(128, 32);
         var track = Sdf.RoundBox(0.5f, 4, 127, 24, 12);
         c.Fill(track, Palette.UiWell);
         InnerShadow(c, track, 5);
         return c;
     }
 
-    public static Canvas SliderFill()
+    public static ArtCanvas SliderFill()
     {
-        var c = new Canvas(128, 32);
+        var c = new ArtCanvas(128, 32);
         var fill = Sdf.RoundBox(0.5f, 4, 127, 24, 12);
         c.Fill(fill, Face(4, 28));
         c.Fill(fill.Subtract(fill.Move(0, -4)) & fill, Palette.UiEdge);
@@ -93,9 +93,9 @@ public static class UiArt
         return c;
     }
 
-    public static Canvas SliderHandle()
+    public static ArtCanvas SliderHandle()
     {
-        var c = new Canvas(64, 64);
+        var c = new ArtCanvas(64, 64);
         c.Fill(Sdf.Circle(32, 36, 26), Palette.ShadowInk.WithAlpha(0.25f), soft: 6);
         c.Fill(Sdf.Circle(32, 34, 26), Palette.UiLip);
         var face = Sdf.Circle(32, 29, 26);
@@ -106,9 +106,9 @@ public static class UiArt
         return c;
     }
 
-    public static Canvas RoundButton()
+    public static ArtCanvas RoundButton()
     {
-        var c = new Canvas(128, 128);
+        var c = new ArtCanvas(128, 128);
         c.Fill(Sdf.Circle(64, 70, 57), Palette.UiLip);
         var face = Sdf.Circle(64, 62, 57);
         c.Fill(face, Face(5, 119));
@@ -117,9 +117,9 @@ public static class UiArt
         return c;
     }
 
-    public static Canvas CheckBox(bool ticked)
+    public static ArtCanvas CheckBox(bool ticked)
     {
-        var c = new Canvas(64, 64);
+        var c = new ArtCanvas(64, 64);
         var outer = Sdf.RoundBox(2, 2, 60, 60, 16);
         var well = outer.Grow(-4);
         c.Fill(outer, Palette.UiEdge);
@@ -133,9 +133,9 @@ public static class UiArt
         return c;
     }
 
-    public static Canvas ProgressFrame()
+    public static ArtCanvas ProgressFrame()
     {
-        var c = new Canvas(128, 40);
+        var c = new ArtCanvas(128, 40);
         var outer = Sdf.RoundBox(0.5f, 0.5f, 127, 39, 19.5f);
         var well = Sdf.RoundBox(6, 6, 116, 28, 14);
         c.Fill(outer, Face(0, 40));
@@ -145,9 +145,9 @@ public static class UiArt
         return c;
     }
 
-    public static Canvas ProgressFill()
+    public static ArtCanvas ProgressFill()
     {
-        var c = new Canvas(128, 28);
+        var c = new ArtCanvas(128, 28);
         var bar = Sdf.RoundBox(0.5f, 0.5f, 127, 27, 13.5f);
         c.Fill(bar, Face(0, 28));
         c.Fill(bar.Subtract(bar.Move(0, -5)) & bar, Palette.UiEdge);
@@ -155,9 +155,9 @@ public static class UiArt
         return c;
     }
 
-    public static Canvas White()
+    public static ArtCanvas White()
     {
-        var c = new Canvas(4, 4);
+        var c = new ArtCanvas(4, 4);
         c.Fill(Sdf.Box(-1, -1, 6, 6), Palette.White);
         return c;
     }
@@ -166,11 +166,11 @@ public static class UiArt
     /// The scene-change curtain: slime green with soft diagonal stripes and a wobbly, dripping
     /// leading edge on the right (it slides in from the left). 32:15, stretched over the screen.
     /// </summary>
-    public static Canvas Curtain()
+    public static ArtCanvas Curtain()
     {
-        var c = new Canvas(640, 300);
+        var c = new ArtCanvas(640, 300);
         const float edge = 598;
-        Shape goo = Sdf.Box(-10, -10, edge + 10, 320);
+        SdfShape goo = Sdf.Box(-10, -10, edge + 10, 320);
         var rng = new Noise.Stream(77);
         for (int i = 0; i < 9; i++)
         {
@@ -181,7 +181,7 @@ public static class UiArt
         foreach (var (y, len) in new[] { (46f, 20f), (150f, 30f), (236f, 16f) })
             goo = goo.SmoothUnion(Sdf.Cone(edge + 8, y, edge + len + 8, y + 6, 11, 8), 10);
         goo = c.Bake(goo);
-        c.Fill(goo.Grow(Style.Outline), Palette.PibboDeep);
+        c.Fill(goo.Grow(LineWeights.Outline), Palette.PibboDeep);
         c.Fill(goo, Paint.Stripes(Paint.Linear(0, 0, 640, 300, (0, Palette.Pibbo), (1, Palette.PibboShade)),
                                   Palette.PibboLight.WithAlpha(0.18f), 56, 24, -45));
         c.Fill(goo.Subtract(goo.Move(-10, 0)) & goo, Palette.PibboShade.Darker(0.1f).WithAlpha(0.6f), soft: 8);

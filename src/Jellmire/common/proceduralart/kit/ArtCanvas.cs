@@ -2,18 +2,18 @@ using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
+namespace Jellmire.Common.ProceduralArt.Kit;
 
 /// <summary>
 /// A picture being painted: premultiplied float RGBA, y down. Drawing happens in "units" that
 /// map to pixels through <see cref="Scale"/>, so the same drawing code gives a 128 px sprite
 /// and a crisp 256 px portrait.
 /// </summary>
-public sealed class Canvas
+public sealed class ArtCanvas
 {
     private readonly float[] px;
 
-    public Canvas(int width, int height, float scale = 1f, float originX = 0f, float originY = 0f)
+    public ArtCanvas(int width, int height, float scale = 1f, float originX = 0f, float originY = 0f)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Width = width;
@@ -39,7 +39,7 @@ public sealed class Canvas
     public float UnitHeight => Height / Scale;
 
     /// <summary>An empty canvas of the same size and mapping, to paint on and then lay over this one.</summary>
-    public Canvas Layer() => new(Width, Height, Scale, OriginX, OriginY);
+    public ArtCanvas Layer() => new(Width, Height, Scale, OriginX, OriginY);
 
     public Rgba this[int x, int y]
     {
@@ -54,7 +54,7 @@ public sealed class Canvas
     /// The same shape, with its distances worked out once at this canvas's pixel centres (plus a
     /// margin in units). Use it for a shape that many layers share.
     /// </summary>
-    public Shape Bake(Shape shape, float margin = 8f)
+    public SdfShape Bake(SdfShape shape, float margin = 8f)
     {
         // One sample every two pixels: a smooth distance field barely changes in between, and
         // the bilinear lookup is then well within a hundredth of a pixel on curved edges.
@@ -75,7 +75,7 @@ public sealed class Canvas
     /// softness (in units), a feathered edge that wide: shadows, glows, soft shading.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Fill(Shape shape, Paint paint, float soft = 0f, float opacity = 1f)
+    public void Fill(SdfShape shape, Paint paint, float soft = 0f, float opacity = 1f)
     {
         if (opacity <= 0) return;
         float edge = MathF.Max(1f, soft * Scale);
@@ -127,22 +127,22 @@ public sealed class Canvas
     }
 
     /// <summary>A soft shadow of a shape, moved and blurred (units).</summary>
-    public void Shadow(Shape shape, Color colour, float blur, float dx = 0f, float dy = 0f, float spread = 0f) =>
+    public void Shadow(SdfShape shape, Color colour, float blur, float dx = 0f, float dy = 0f, float spread = 0f) =>
         Fill(shape.Move(dx, dy).Grow(spread), colour, soft: blur);
 
     /// <summary>Paints a band of the given width (units) just outside the shape's edge.</summary>
-    public void Outline(Shape shape, Paint paint, float width) => Fill(shape.Grow(width).Subtract(shape.Grow(-0.5f)), paint);
+    public void Outline(SdfShape shape, Paint paint, float width) => Fill(shape.Grow(width).Subtract(shape.Grow(-0.5f)), paint);
 
     /// <summary>
     /// A glossy highlight: a tilted white ellipse, kept inside the shape it lights (inset so
     /// it never touches the outline).
     /// </summary>
-    public void Highlight(Shape within, float x, float y, float rx, float ry, float degrees = -35f, float alpha = 0.85f, float inset = 3f) =>
+    public void Highlight(SdfShape within, float x, float y, float rx, float ry, float degrees = -35f, float alpha = 0.85f, float inset = 3f) =>
         Fill(Sdf.Ellipse(x, y, rx, ry).Rotate(degrees, x, y) & within.Grow(-inset), Palette.White.WithAlpha(alpha));
 
     /// <summary>Removes paint where the shape is (a cut-out), keeping the edge anti-aliased.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Erase(Shape shape, float soft = 0f)
+    public void Erase(SdfShape shape, float soft = 0f)
     {
         float edge = MathF.Max(1f, soft * Scale);
         bool feathered = soft * Scale > 1f;
@@ -160,7 +160,7 @@ public sealed class Canvas
 
     /// <summary>Keeps paint only inside the shape: everything outside goes transparent.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void ClipTo(Shape shape, float soft = 0f)
+    public void ClipTo(SdfShape shape, float soft = 0f)
     {
         float edge = MathF.Max(1f, soft * Scale);
         bool feathered = soft * Scale > 1f;
@@ -177,7 +177,7 @@ public sealed class Canvas
 
     /// <summary>Lays another canvas of the same size over this one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Draw(Canvas layer, float opacity = 1f)
+    public void Draw(ArtCanvas layer, float opacity = 1f)
     {
         if (layer.Width != Width || layer.Height != Height) throw new ArgumentException("Layers must match the canvas size.");
         for (int p = 0; p < Width * Height; p++)

@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Art;
+namespace Jellmire.Common.ProceduralArt.Kit;
 
 /// <summary>A premultiplied colour: channels already scaled by alpha, so "over" and blending are plain sums.</summary>
 public readonly record struct Rgba(float R, float G, float B, float A)
@@ -15,14 +15,4 @@ public readonly record struct Rgba(float R, float G, float B, float A)
 
     public static Rgba Lerp(Rgba a, Rgba b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
-}
-
-/// <summary>Colour helpers used while picking shades.</summary>
-public static class Colors
-{
-    /// <summary>Towards white by t.</summary>
-    public static Color Lighter(this Color c, float t) => Color.Lerp(c, Color.White.WithAlpha(c.A), t);
-
-    /// <summary>Towards a deep indigo rather than black, so shadows stay colourful.</summary>
-    public static Color Darker(this Color c, float t) => Color.Lerp(c, new Color(0.11f, 0.08f, 0.24f, c.A), t);
 }

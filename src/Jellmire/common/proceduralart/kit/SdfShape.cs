@@ -1,79 +1,55 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
 
-namespace Jellmire.Art;
-
-/// <summary>An axis-aligned box in drawing units (y down).</summary>
-public readonly record struct Box(float MinX, float MinY, float MaxX, float MaxY)
-{
-    public static readonly Box Everything = new(-1e6f, -1e6f, 1e6f, 1e6f);
-    public static readonly Box Nothing = new(1e6f, 1e6f, -1e6f, -1e6f);
-
-    public bool IsEmpty => MaxX < MinX || MaxY < MinY;
-
-    public Box Grow(float by) => new(MinX - by, MinY - by, MaxX + by, MaxY + by);
-
-    public Box Union(Box o) => new(MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY));
-
-    public Box Intersect(Box o) => new(MathF.Max(MinX, o.MinX), MathF.Max(MinY, o.MinY), MathF.Min(MaxX, o.MaxX), MathF.Min(MaxY, o.MaxY));
-
-    public Box Move(float dx, float dy) => new(MinX + dx, MinY + dy, MaxX + dx, MaxY + dy);
-
-    public static Box Around(IEnumerable<Vector2> points)
-    {
-        var b = Nothing;
-        foreach (var p in points) b = new(MathF.Min(b.MinX, p.X), MathF.Min(b.MinY, p.Y), MathF.Max(b.MaxX, p.X), MathF.Max(b.MaxY, p.Y));
-        return b;
-    }
-}
+namespace Jellmire.Common.ProceduralArt.Kit;
 
 /// <summary>
 /// A shape given by its signed distance: negative inside, positive outside, in drawing units.
 /// Knowing the distance is what gives every edge its one-pixel anti-aliasing, and lets shapes
 /// grow (outlines), blur (shadows) and melt into each other (blobs).
 /// </summary>
-public abstract class Shape
+public abstract class SdfShape
 {
     public abstract float Distance(Vector2 p);
 
     /// <summary>A box that holds every point with distance ≤ 0.</summary>
     public abstract Box Bounds { get; }
 
-    public Shape Union(Shape other) => new Combined(this, other, Combine.Union, 0);
-    public Shape SmoothUnion(Shape other, float k) => new Combined(this, other, Combine.Smooth, k);
-    public Shape Subtract(Shape other) => new Combined(this, other, Combine.Subtract, 0);
-    public Shape Intersect(Shape other) => new Combined(this, other, Combine.Intersect, 0);
+    public SdfShape Union(SdfShape other) => new Combined(this, other, Combine.Union, 0);
+    public SdfShape SmoothUnion(SdfShape other, float k) => new Combined(this, other, Combine.Smooth, k);
+    public SdfShape Subtract(SdfShape other) => new Combined(this, other, Combine.Subtract, 0);
+    public SdfShape Intersect(SdfShape other) => new Combined(this, other, Combine.Intersect, 0);
 
     /// <summary>Grows (or, with a negative amount, shrinks) the shape, rounding its corners.</summary>
-    public Shape Grow(float by) => new Grown(this, by);
+    public SdfShape Grow(float by) => new Grown(this, by);
 
     /// <summary>A band of the given width centred on the edge.</summary>
-    public Shape Ring(float width) => new Ringed(this, width / 2);
+    public SdfShape Ring(float width) => new Ringed(this, width / 2);
 
-    public Shape Move(float dx, float dy) => new Transformed(this, Matrix3x2.CreateTranslation(dx, dy), 1);
+    public SdfShape Move(float dx, float dy) => new Transformed(this, Matrix3x2.CreateTranslation(dx, dy), 1);
 
-    public Shape Rotate(float degrees, float cx, float cy) =>
+    public SdfShape Rotate(float degrees, float cx, float cy) =>
         new Transformed(this, Matrix3x2.CreateRotation(degrees * MathF.PI / 180f, new Vector2(cx, cy)), 1);
 
-    public Shape Scale(float s, float cx, float cy) =>
+    public SdfShape Scale(float s, float cx, float cy) =>
         new Transformed(this, Matrix3x2.CreateScale(s, new Vector2(cx, cy)), s);
 
     /// <summary>Uneven scale; distances are kept on the safe (smaller) side, fine for squash and stretch.</summary>
-    public Shape Scale(float sx, float sy, float cx, float cy) =>
+    public SdfShape Scale(float sx, float sy, float cx, float cy) =>
         new Transformed(this, Matrix3x2.CreateScale(sx, sy, new Vector2(cx, cy)), MathF.Min(sx, sy));
 
     /// <summary>This shape plus its mirror image about the vertical line x = cx.</summary>
-    public Shape MirrorX(float cx) => Union(new Transformed(this, Matrix3x2.CreateScale(-1, 1, new Vector2(cx, 0)), 1));
+    public SdfShape MirrorX(float cx) => Union(new Transformed(this, Matrix3x2.CreateScale(-1, 1, new Vector2(cx, 0)), 1));
 
-    public static Shape operator |(Shape a, Shape b) => a.Union(b);
-    public static Shape operator -(Shape a, Shape b) => a.Subtract(b);
-    public static Shape operator &(Shape a, Shape b) => a.Intersect(b);
+    public static SdfShape operator |(SdfShape a, SdfShape b) => a.Union(b);
+    public static SdfShape operator -(SdfShape a, SdfShape b) => a.Subtract(b);
+    public static SdfShape operator &(SdfShape a, SdfShape b) => a.Intersect(b);
 
     // ------------------------------------------------------------------ composites
 
     private enum Combine { Union, Smooth, Subtract, Intersect }
 
-    private sealed class Combined(Shape a, Shape b, Combine how, float k) : Shape
+    private sealed class Combined(SdfShape a, SdfShape b, Combine how, float k) : SdfShape
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
@@ -102,28 +78,28 @@ public abstract class Shape
         };
     }
 
-    private sealed class Grown(Shape inner, float by) : Shape
+    private sealed class Grown(SdfShape inner, float by) : SdfShape
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => inner.Distance(p) - by;
         public override Box Bounds => inner.Bounds.Grow(MathF.Max(by, 0));
     }
 
-    private sealed class Ringed(Shape inner, float half) : Shape
+    private sealed class Ringed(SdfShape inner, float half) : SdfShape
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => MathF.Abs(inner.Distance(p)) - half;
         public override Box Bounds => inner.Bounds.Grow(half);
     }
 
-    private sealed class Transformed : Shape
+    private sealed class Transformed : SdfShape
     {
-        private readonly Shape inner;
+        private readonly SdfShape inner;
         private readonly Matrix3x2 toInner;
         private readonly float scale;
         private readonly Box bounds;
 
-        public Transformed(Shape inner, Matrix3x2 forward, float scale)
+        public Transformed(SdfShape inner, Matrix3x2 forward, float scale)
         {
             this.inner = inner;
             this.scale = scale;
@@ -140,301 +116,4 @@ public abstract class Shape
         public override float Distance(Vector2 p) => inner.Distance(Vector2.Transform(p, toInner)) * scale;
         public override Box Bounds => bounds;
     }
-}
-
-/// <summary>The basic shapes. Coordinates are drawing units, y down.</summary>
-public static class Sdf
-{
-    public static Shape Circle(float cx, float cy, float r) => new CircleShape(new(cx, cy), r);
-
-    public static Shape Ellipse(float cx, float cy, float rx, float ry) =>
-        MathF.Abs(rx - ry) < 1e-4f ? Circle(cx, cy, rx) : new EllipseShape(new(cx, cy), new(rx, ry));
-
-    /// <summary>A box from its top-left corner and size, with one corner radius.</summary>
-    public static Shape RoundBox(float x, float y, float w, float h, float r) => RoundBox(x, y, w, h, r, r, r, r);
-
-    /// <summary>A box with a radius per corner: top-left, top-right, bottom-right, bottom-left.</summary>
-    public static Shape RoundBox(float x, float y, float w, float h, float tl, float tr, float br, float bl) =>
-        new RoundBoxShape(new(x + w / 2, y + h / 2), new(w / 2, h / 2), tl, tr, br, bl);
-
-    public static Shape Box(float x, float y, float w, float h) => RoundBox(x, y, w, h, 0);
-
-    /// <summary>A line from a to b with round ends of radius r.</summary>
-    public static Shape Capsule(float ax, float ay, float bx, float by, float r) => new ConeShape(new(ax, ay), new(bx, by), r, r);
-
-    /// <summary>A capsule whose radius runs from ra at a to rb at b: drips, horns, tails.</summary>
-    public static Shape Cone(float ax, float ay, float bx, float by, float ra, float rb) => new ConeShape(new(ax, ay), new(bx, by), ra, rb);
-
-    public static Shape Polygon(params Vector2[] points) => new PolygonShape(points);
-
-    public static Shape Polygon(params float[] xy)
-    {
-        var pts = new Vector2[xy.Length / 2];
-        for (int i = 0; i < pts.Length; i++) pts[i] = new(xy[i * 2], xy[i * 2 + 1]);
-        return new PolygonShape(pts);
-    }
-
-    /// <summary>A polygon with rounded corners, the corners pulled in so the outer size stays.</summary>
-    public static Shape RoundPolygon(float round, params float[] xy) => Inset(Polygon(xy), round).Grow(round);
-
-    /// <summary>A star with n points; the first points straight up, rotated by degrees.</summary>
-    public static Shape Star(float cx, float cy, float outer, float inner, int n, float degrees = 0)
-    {
-        var pts = new Vector2[n * 2];
-        for (int i = 0; i < n * 2; i++)
-        {
-            float a = (degrees - 90f) * MathF.PI / 180f + i * MathF.PI / n;
-            float r = i % 2 == 0 ? outer : inner;
-            pts[i] = new(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
-        }
-        return new PolygonShape(pts);
-    }
-
-    public static Shape RegularPolygon(float cx, float cy, float r, int n, float degrees = 0)
-    {
-        var pts = new Vector2[n];
-        for (int i = 0; i < n; i++)
-        {
-            float a = (degrees - 90f) * MathF.PI / 180f + i * 2 * MathF.PI / n;
-            pts[i] = new(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
-        }
-        return new PolygonShape(pts);
-    }
-
-    /// <summary>
-    /// A round-capped arc of a circle, from one angle to another, in degrees clockwise from
-    /// the right (y is down, so 90 is straight down).
-    /// </summary>
-    public static Shape Arc(float cx, float cy, float radius, float fromDegrees, float toDegrees, float thickness) =>
-        new ArcShape(new(cx, cy), radius, fromDegrees * MathF.PI / 180f, toDegrees * MathF.PI / 180f, thickness / 2);
-
-    /// <summary>Circles melted together into one soft blob.</summary>
-    public static Shape Blob(float k, params (float X, float Y, float R)[] circles)
-    {
-        Shape s = Circle(circles[0].X, circles[0].Y, circles[0].R);
-        for (int i = 1; i < circles.Length; i++) s = s.SmoothUnion(Circle(circles[i].X, circles[i].Y, circles[i].R), k);
-        return s;
-    }
-
-    /// <summary>Everything below (greater y than) a line through two points, as seen walking from a to b: to the right.</summary>
-    public static Shape HalfPlane(float ax, float ay, float bx, float by) => new HalfPlaneShape(new(ax, ay), new(bx, by));
-
-    /// <summary>Everything under a curve y = top(x) down to a floor: hills, grass edges.</summary>
-    public static Shape Below(Func<float, float> top, float minX, float maxX, float floor) => new BelowCurve(top, minX, maxX, floor);
-
-    private static Shape Inset(Shape s, float by) => new InsetShape(s, by);
-
-    private sealed class BelowCurve : Shape
-    {
-        private readonly Func<float, float> top;
-        private readonly float floor;
-        private readonly Art.Box bounds;
-
-        public BelowCurve(Func<float, float> top, float minX, float maxX, float floor)
-        {
-            this.top = top;
-            this.floor = floor;
-            float highest = float.MaxValue;
-            for (float x = minX; x <= maxX; x += 0.5f) highest = MathF.Min(highest, top(x));
-            bounds = new Art.Box(minX, highest, maxX, floor);
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public override float Distance(Vector2 p)
-        {
-            float y = top(p.X);
-            float slope = (top(p.X + 0.5f) - top(p.X - 0.5f));
-            // Height above the curve, turned into a distance across it.
-            float d = (y - p.Y) / MathF.Sqrt(1 + slope * slope);
-            return MathF.Max(d, p.Y - floor);
-        }
-
-        public override Art.Box Bounds => bounds;
-    }
-
-    // ------------------------------------------------------------------ primitives
-
-    private sealed class CircleShape(Vector2 c, float r) : Shape
-    {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public override float Distance(Vector2 p) => Vector2.Distance(p, c) - r;
-        public override Box Bounds => new(c.X - r, c.Y - r, c.X + r, c.Y + r);
-    }
-
-    private sealed class EllipseShape(Vector2 c, Vector2 r) : Shape
-    {
-        private readonly Vector2 r2 = r * r;
-
-        // A close approximation that is exact on the edge, which is all the anti-aliasing needs.
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public override float Distance(Vector2 p)
-        {
-            var q = p - c;
-            float k1 = (q / r2).Length();
-            if (k1 < 1e-6f) return -MathF.Min(r.X, r.Y);
-            float k0 = (q / r).Length();
-            return k0 * (k0 - 1f) / k1;
-        }
-
-        public override Box Bounds => new(c.X - r.X, c.Y - r.Y, c.X + r.X, c.Y + r.Y);
-    }
-
-    private sealed class RoundBoxShape(Vector2 c, Vector2 half, float tl, float tr, float br, float bl) : Shape
-    {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public override float Distance(Vector2 p)
-        {
-            var q = p - c;
-            float r = q.X < 0 ? (q.Y < 0 ? tl : bl) : (q.Y < 0 ? tr : br);
-            r = MathF.Min(r, MathF.Min(half.X, half.Y));
-            float ax = MathF.Abs(q.X) - half.X + r, ay = MathF.Abs(q.Y) - half.Y + r;
-            float outside = new Vector2(MathF.Max(ax, 0), MathF.Max(ay, 0)).Length();
-            return outside + MathF.Min(MathF.Max(ax, ay), 0) - r;
-        }
-
-        public override Box Bounds => new(c.X - half.X, c.Y - half.Y, c.X + half.X, c.Y + half.Y);
-    }
-
-    private sealed class ConeShape(Vector2 a, Vector2 b, float ra, float rb) : Shape
-    {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public override float Distance(Vector2 p)
-        {
-            var ba = b - a;
-            float l2 = Vector2.Dot(ba, ba);
-            if (l2 < 1e-8f) return Vector2.Distance(p, a) - MathF.Max(ra, rb);
-            if (MathF.Abs(ra - rb) < 1e-5f)
-            {
-                var pa0 = p - a;
-                float h = Math.Clamp(Vector2.Dot(pa0, ba) / l2, 0f, 1f);
-                return (pa0 - ba * h).Length() - ra;
-            }
-            // Round cone: two circles joined by their common tangents.
-            float rr = ra - rb;
-            float a2 = l2 - rr * rr;
-            float il2 = 1f / l2;
-            var pa = p - a;
-            float y = Vector2.Dot(pa, ba);
-            float z = y - l2;
-            var xv = pa * l2 - ba * y;
-            float x2 = Vector2.Dot(xv, xv);
-            float y2 = y * y * l2;
-            float z2 = z * z * l2;
-            float k = MathF.Sign(rr) * rr * rr * x2;
-            if (MathF.Sign(z) * a2 * z2 > k) return MathF.Sqrt(x2 + z2) * il2 - rb;
-            if (MathF.Sign(y) * a2 * y2 < k) return MathF.Sqrt(x2 + y2) * il2 - ra;
-            return (MathF.Sqrt(x2 * a2 * il2) + y * rr) * il2 - ra;
-        }
-
-        public override Box Bounds => new Box(MathF.Min(a.X - ra, b.X - rb), MathF.Min(a.Y - ra, b.Y - rb),
-                                              MathF.Max(a.X + ra, b.X + rb), MathF.Max(a.Y + ra, b.Y + rb));
-    }
-
-    private sealed class PolygonShape(Vector2[] v) : Shape
-    {
-        private readonly Art.Box bounds = Art.Box.Around(v);
-
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
-        public override float Distance(Vector2 p)
-        {
-            float d = Vector2.DistanceSquared(p, v[0]);
-            float s = 1;
-            for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-            {
-                var e = v[j] - v[i];
-                var w = p - v[i];
-                var bv = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-                d = MathF.Min(d, Vector2.Dot(bv, bv));
-                bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-                if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
-            }
-            return s * MathF.Sqrt(d);
-        }
-
-        public override Box Bounds => bounds;
-    }
-
-    private sealed class InsetShape(Shape inner, float by) : Shape
-    {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public override float Distance(Vector2 p) => inner.Distance(p) + by;
-        public override Box Bounds => inner.Bounds;
-    }
-
-    private sealed class ArcShape(Vector2 c, float radius, float from, float to, float half) : Shape
-    {
-        private readonly Vector2 endA = c + radius * new Vector2(MathF.Cos(from), MathF.Sin(from));
-        private readonly Vector2 endB = c + radius * new Vector2(MathF.Cos(to), MathF.Sin(to));
-
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
-        public override float Distance(Vector2 p)
-        {
-            var q = p - c;
-            float angle = MathF.Atan2(q.Y, q.X);
-            // Put the angle in [from, from + 2π) and see whether it lies on the arc.
-            float span = to - from;
-            float rel = angle - from;
-            rel -= MathF.Floor(rel / (2 * MathF.PI)) * 2 * MathF.PI;
-            if (rel <= span) return MathF.Abs(q.Length() - radius) - half;
-            return MathF.Min(Vector2.Distance(p, endA), Vector2.Distance(p, endB)) - half;
-        }
-
-        public override Box Bounds => new(c.X - radius - half, c.Y - radius - half, c.X + radius + half, c.Y + radius + half);
-    }
-
-    private sealed class HalfPlaneShape(Vector2 a, Vector2 b) : Shape
-    {
-        private readonly Vector2 normal = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X));
-
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
-        public override float Distance(Vector2 p) => Vector2.Dot(p - a, normal);
-        public override Art.Box Bounds => Art.Box.Everything;
-    }
-}
-
-/// <summary>
-/// A shape whose distances were worked out once on a pixel grid and are read back by bilinear
-/// lookup: a complicated body used by a dozen layers is then evaluated once per pixel.
-/// </summary>
-public sealed class BakedShape : Shape
-{
-    private readonly Shape source;
-    private readonly float[] field;
-    private readonly int cols, rows;
-    private readonly float x0, y0, step;
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
-    internal BakedShape(Shape source, Box area, float step)
-    {
-        this.source = source;
-        this.step = step;
-        x0 = area.MinX;
-        y0 = area.MinY;
-        cols = Math.Max(2, (int)MathF.Ceiling((area.MaxX - area.MinX) / step) + 1);
-        rows = Math.Max(2, (int)MathF.Ceiling((area.MaxY - area.MinY) / step) + 1);
-        field = new float[cols * rows];
-        for (int j = 0; j < rows; j++)
-            for (int i = 0; i < cols; i++)
-                field[j * cols + i] = source.Distance(new Vector2(x0 + i * step, y0 + j * step));
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
-    public override float Distance(Vector2 p)
-    {
-        float gx = (p.X - x0) / step, gy = (p.Y - y0) / step;
-        int i = (int)MathF.Floor(gx), j = (int)MathF.Floor(gy);
-        if (i < 0 || j < 0 || i >= cols - 1 || j >= rows - 1) return source.Distance(p);
-        float fx = gx - i, fy = gy - j;
-        int k = j * cols + i;
-        float top = field[k] + (field[k + 1] - field[k]) * fx;
-        float bottom = field[k + cols] + (field[k + cols + 1] - field[k + cols]) * fx;
-        return top + (bottom - top) * fy;
-    }
-
-    public override Box Bounds => source.Bounds;
 }

@@ -3,9 +3,4 @@ using Jellmire.Engine;
 namespace Jellmire.Levels.Player;
 
 // Placeholders that level scenes carry; they have no fields and do nothing.
-
 public sealed class OnKeyboardMovement : Component;
-
-public sealed class MiniMap : Component;
-
-public sealed class StaticData : Component;

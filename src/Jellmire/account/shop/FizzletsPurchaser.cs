@@ -1,0 +1,13 @@
+using System.Globalization;
+using Jellmire.Backend;
+using Jellmire.Engine;
+using Jellmire.Engine.UI;
+
+namespace Jellmire.Account.Shop;
+
+/// <summary>An offer paid in Fizzlets.</summary>
+public sealed class FizzletsPurchaser : SlimeOffer
+{
+    protected override string Currency => CurrencyCodes.Fizzlets;
+    protected override string BalancePrefix => "Current Fz: ";
+}

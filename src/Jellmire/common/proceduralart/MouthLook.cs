@@ -1,0 +1,5 @@
+using Jellmire.Engine;
+
+namespace Jellmire.Common.ProceduralArt;
+
+public enum MouthLook { Smile, OpenSmile, Fang, Oh, Wavy, Frown, Grin, Flat }

@@ -1,0 +1,5 @@
+using Jellmire.Engine;
+
+namespace Jellmire.Common.ProceduralArt;
+
+public enum SlimeKind { Pibbo, Magma, Bubble, Quartzel }

@@ -1,0 +1,5 @@
+using Jellmire.Engine;
+
+namespace Jellmire.Common.ProceduralArt;
+
+public enum SlimePose { Idle, Squash, Rise, Stretch, Jump, Wink, Death, Happy }

@@ -1,0 +1,9 @@
+using Jellmire.Backend;
+using Jellmire.Engine;
+using Jellmire.Engine.UI;
+
+namespace Jellmire.Tests.Account;
+
+/// <summary>The carriers keep static state for the whole run, so these tests run alone.</summary>
+[CollectionDefinition(nameof(LoginCarrierState), DisableParallelization = true)]
+public sealed class LoginCarrierState;
