@@ -6,6 +6,29 @@ namespace Jellmire.Startup;
 using Engine = Jellmire.Engine.Engine;
 
 /// <summary>Everything a fresh engine needs before the first scene: art, scenes, device and backend.</summary>
+/// <remarks>
+/// <para>Who does what while the game starts (<see cref="Program"/> wires it; the window host runs it):</para>
+/// <list type="bullet">
+/// <item><b>Main</b>: opens the window and the renderer; waits for the set-up to finish before
+/// the first frame, then owns the engine, the window's textures, fonts and sound from there on.</item>
+/// <item><b>Game set-up</b> (the host's): opens the input-event connection, makes the engine and
+/// runs <see cref="RegisterArt"/>, <see cref="WarmUp"/>, <see cref="Configure"/> and the first
+/// scene's load, then (when the fonts can already be measured) its first layout. It has the
+/// engine to itself until the main thread joins it; that join is how all it made reaches the
+/// main thread.</item>
+/// <item><b>Art ahead of need</b> (<see cref="WarmUp"/>): paints sprites in the order the first
+/// screens show them. Each sprite is made once, so a scene that asks for one still being painted
+/// waits for that one only; finished ones are offered to the host, which
+/// turns one a frame into a texture on the main thread.</item>
+/// <item><b>Menu rehearsal</b> (<see cref="RehearseMenu"/>): after the painter, builds the menu in a
+/// scratch engine so first-use work is not paid inside a frame. Nothing comes back from it.</item>
+/// <item><b>Font glyphs</b> and <b>audio device</b> (the host's): glyph sizes are drawn ahead and
+/// each handed over as a finished task that the main thread bakes in a quiet frame; the audio
+/// device opens on a task that the main thread checks each frame before it plays anything.</item>
+/// <item><b>Backend worker</b>: carries the backend's calls; replies are posted to the engine's
+/// main-thread queue, which each frame drains before any component runs.</item>
+/// </list>
+/// </remarks>
 public static class GameSetup
 {
     /// <summary>Sets up an engine for the game. The backend client becomes an engine service that every scene shares.</summary>
