@@ -1,4 +1,4 @@
-// The game's own namespaces, one per folder.
+// The game's own namespaces that its files use across folders.
 global using Jellmire.Account;
 global using Jellmire.Account.Equip;
 global using Jellmire.Account.Friends;
@@ -10,7 +10,6 @@ global using Jellmire.Common;
 global using Jellmire.Common.MusicSynth;
 global using Jellmire.Common.ProceduralArt;
 global using Jellmire.Common.ProceduralArt.Kit;
-global using Jellmire.Levels;
 global using Jellmire.Levels.Camera;
 global using Jellmire.Levels.Combat;
 global using Jellmire.Levels.Emotes;

@@ -1,6 +1,4 @@
-using System.Collections;
 using Jellmire.Engine;
-using Jellmire.Engine.UI;
 
 namespace Jellmire.Shell;
 

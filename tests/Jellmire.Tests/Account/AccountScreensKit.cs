@@ -1,5 +1,4 @@
 using Jellmire.Backend;
-using Jellmire.Engine;
 
 namespace Jellmire.Tests.Account;
 

@@ -1,6 +1,3 @@
-using Jellmire.Backend;
-using Jellmire.Engine;
-
 namespace Jellmire.Tests.Account;
 
 /// <summary>A local clock that stands still until a test moves it (local time = UTC here).</summary>

@@ -1,7 +1,3 @@
-using Jellmire.Backend;
-using Jellmire.Engine;
-using Jellmire.Engine.UI;
-
 namespace Jellmire.Tests.Account;
 
 /// <summary>The carriers keep static state for the whole run, so these tests run alone.</summary>

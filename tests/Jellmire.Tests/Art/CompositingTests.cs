@@ -1,4 +1,3 @@
-using System.Numerics;
 using Jellmire.Common.ProceduralArt.Kit;
 using Jellmire.Engine;
 

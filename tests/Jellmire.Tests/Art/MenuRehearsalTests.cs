@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Runtime.InteropServices;
 using Jellmire.Engine;
 
 namespace Jellmire.Tests.Art;

@@ -1,4 +1,3 @@
-
 namespace Jellmire.Tests.Levels;
 
 /// <summary>The levels played in the real window, entered through the real menus.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Jellmire.Engine;
-using Jellmire.Engine.UI;
-
 namespace Jellmire.Tests.Levels;
 
 /// <summary>

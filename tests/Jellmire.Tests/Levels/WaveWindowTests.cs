@@ -1,4 +1,3 @@
-
 namespace Jellmire.Tests.Levels;
 
 /// <summary>The levels in a real window, entered through the menus as a player would.</summary>

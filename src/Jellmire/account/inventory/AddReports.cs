@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using Jellmire.Backend;
-
 namespace Jellmire.Account.Inventory;
 
 /// <summary>How one copy of the record's add reports itself.</summary>

@@ -1,4 +1,3 @@
-using Jellmire.Backend;
 using Jellmire.Engine;
 
 namespace Jellmire.Account.Shop;

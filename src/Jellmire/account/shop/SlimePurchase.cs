@@ -1,8 +1,3 @@
-using System.Globalization;
-using Jellmire.Backend;
-using Jellmire.Engine;
-using Jellmire.Engine.UI;
-
 namespace Jellmire.Account.Shop;
 
 /// <summary>An offer paid in Gelcoin.</summary>

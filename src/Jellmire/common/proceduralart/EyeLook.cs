@@ -1,5 +1,3 @@
-using Jellmire.Engine;
-
 namespace Jellmire.Common.ProceduralArt;
 
 public enum EyeLook { Open, LookUp, Happy, Closed, Cross, Heart, Angry, Squint }

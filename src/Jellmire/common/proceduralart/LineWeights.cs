@@ -1,5 +1,3 @@
-using Jellmire.Engine;
-
 namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>Shared line weights, so everything sits together on screen.</summary>

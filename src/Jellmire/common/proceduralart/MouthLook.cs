@@ -1,5 +1,3 @@
-using Jellmire.Engine;
-
 namespace Jellmire.Common.ProceduralArt;
 
 public enum MouthLook { Smile, OpenSmile, Fang, Oh, Wavy, Frown, Grin, Flat }

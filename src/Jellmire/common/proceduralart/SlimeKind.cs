@@ -1,5 +1,3 @@
-using Jellmire.Engine;
-
 namespace Jellmire.Common.ProceduralArt;
 
 public enum SlimeKind { Pibbo, Magma, Bubble, Quartzel }

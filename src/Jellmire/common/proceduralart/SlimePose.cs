@@ -1,5 +1,3 @@
-using Jellmire.Engine;
-
 namespace Jellmire.Common.ProceduralArt;
 
 public enum SlimePose { Idle, Squash, Rise, Stretch, Jump, Wink, Death, Happy }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Jellmire.Common.ProceduralArt;
 
 /// <summary>The sprites of one slime, by resource name.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Jellmire.Engine;
 
 namespace Jellmire.Levels.Combat;

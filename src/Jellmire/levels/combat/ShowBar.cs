@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jellmire.Engine;
-using Jellmire.Engine.UI;
 
 namespace Jellmire.Levels.Combat;
 

@@ -1,7 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Numerics;
-using Jellmire.Engine;
-
 namespace Jellmire.Common.ProceduralArt.Kit;
 
 /// <summary>Deterministic value noise: the same seed gives the same picture on every run.</summary>
