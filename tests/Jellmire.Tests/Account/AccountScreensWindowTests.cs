@@ -1,7 +1,6 @@
 using Jellmire.Backend;
 using Jellmire.Backend.Embedded;
 
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Account;
 
