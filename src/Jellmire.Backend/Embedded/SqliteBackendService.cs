@@ -8,9 +8,6 @@ using SQLitePCL;
 
 namespace Jellmire.Backend.Embedded;
 
-/// <summary>A message the service would have mailed; kept in the outbox table since there is no mail server.</summary>
-public sealed record OutboxMessage(long Id, string To, string Subject, string Body, DateTime CreatedAt);
-
 /// <summary>
 /// The embedded backend: accounts, per-player data, currencies, friends and the recovery outbox
 /// in one SQLite file (WAL mode). Safe to call from several threads; every write is one
@@ -772,7 +769,6 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
     private static string Sha256Hex(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 
     private static string NormaliseId(string id) => id.ToUpperInvariant();
-
 
     private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
 
