@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Jellmire.Backend;
 using Jellmire.Backend.Embedded;
+using Jellmire.TestSupport;
 using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Startup;

@@ -1,44 +1,6 @@
 namespace Jellmire.Backend;
 
 /// <summary>
-/// Carries requests from the client to the service and replies back. A transport runs each
-/// call's <see cref="BackendCall.Run"/> (on any thread) and later, on the main thread and never
-/// inside <see cref="Send"/>, hands the outcome to <see cref="BackendCall.Deliver"/>.
-/// </summary>
-public interface IBackendTransport
-{
-    void Send(BackendCall call);
-}
-
-/// <summary>The answer to one call: a reply object (which may be null) or an error.</summary>
-public sealed class BackendOutcome
-{
-    private BackendOutcome(object? reply, BackendError? error, SignInResult? signIn)
-    {
-        Reply = reply;
-        Error = error;
-        SignIn = signIn;
-    }
-
-    public object? Reply { get; }
-    public BackendError? Error { get; }
-    public bool Succeeded => Error is null;
-
-    /// <summary>The session a successful sign-in grants; kept out of <see cref="Reply"/> on purpose.</summary>
-    internal SignInResult? SignIn { get; }
-
-    public static BackendOutcome Failure(BackendError error) => new(null, error ?? throw new ArgumentNullException(nameof(error)), null);
-
-    internal static BackendOutcome Success(object? reply, SignInResult? signIn = null) => new(reply, null, signIn);
-
-    /// <summary>The same success with another reply object (null for "no reply object"); a sign-in still signs in.</summary>
-    public BackendOutcome WithReply(object? reply) =>
-        Succeeded ? new BackendOutcome(reply, null, SignIn) : throw new InvalidOperationException("An error outcome has no reply to replace.");
-
-    public override string ToString() => Succeeded ? $"ok {Reply?.GetType().Name ?? "(no reply object)"}" : Error!.GenerateErrorReport();
-}
-
-/// <summary>
 /// One request on its way: the operation's name, a copy of the request as sent, the player it
 /// acts for, the work to run against the service and the delivery of exactly one callback.
 /// </summary>

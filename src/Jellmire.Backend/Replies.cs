@@ -3,12 +3,6 @@ namespace Jellmire.Backend;
 // Every reply field may be missing: callers check for null, and the test harness can send
 // replies without their object or map to prove that they do.
 
-/// <summary>Replies that carry one map or list that a test may want to leave out.</summary>
-internal interface IReplyWithMap
-{
-    object WithoutMap();
-}
-
 /// <summary>A successful sign-in or registration. The session itself stays inside the client.</summary>
 public sealed class SignInReply
 {

@@ -2,14 +2,6 @@ using Jellmire.Backend.Embedded;
 
 namespace Jellmire.Backend.Tests;
 
-/// <summary>A clock that moves only when a test moves it.</summary>
-internal sealed class ManualClock(DateTimeOffset start) : TimeProvider
-{
-    public DateTimeOffset Now { get; set; } = start;
-
-    public override DateTimeOffset GetUtcNow() => Now;
-}
-
 /// <summary>Sign-out and session expiry, on both stores: the embedded service and the shared server.</summary>
 public abstract class SessionTests : IDisposable
 {

@@ -4,12 +4,6 @@ using Jellmire.Engine;
 
 namespace Jellmire.Backend.Tests;
 
-/// <summary>What one call answered, and in which frame.</summary>
-public sealed record Answer<T>(T? Reply, BackendError? Error, long Frame) where T : class
-{
-    public bool Succeeded => Error is null;
-}
-
 /// <summary>
 /// A headless engine, the frame-stepped harness, a service, and a client on both. The service
 /// is the embedded one on a file in a fresh folder, or, given <see cref="PostgresServers"/>, the

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Jellmire.Backend;
 using Jellmire.Backend.Embedded;
+using Jellmire.TestSupport;
 using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Startup;

@@ -1,30 +1,4 @@
-namespace Jellmire.Backend;
-
-/// <summary>In which order the replies that fall due in one frame are delivered.</summary>
-public enum ReplyOrder
-{
-    AsSent,
-    Reversed,
-
-    /// <summary>A seeded shuffle (see <see cref="BackendTestHarness.Seed"/>), the same on every run.</summary>
-    Shuffled,
-}
-
-/// <summary>When the harness runs a request against the service.</summary>
-public enum ServiceTiming
-{
-    /// <summary>Inside the sending call: the service sees requests in the order sent.</summary>
-    AtSend,
-
-    /// <summary>
-    /// In the frame the reply is delivered, just before its callback, in delivery order: lets a
-    /// test make the service apply two writes in the other order.
-    /// </summary>
-    AtDelivery,
-}
-
-/// <summary>A request as the harness saw it: operation name, the request (a copy), the player it acts for, the loop frame it was sent in.</summary>
-public sealed record SentRequest(string Operation, object Request, string? ActsFor, long Frame);
+namespace Jellmire.TestSupport;
 
 /// <summary>
 /// A transport for tests, with no threads and no wall clock. Replies go through the loop's

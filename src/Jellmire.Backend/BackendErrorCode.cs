@@ -1,0 +1,55 @@
+namespace Jellmire.Backend;
+
+/// <summary>
+/// Why a backend request failed. Printed by name in the game's logs, so names are part of the
+/// contract; the numbers stay fixed once shipped.
+/// </summary>
+public enum BackendErrorCode
+{
+    /// <summary>The request itself is incomplete (a missing field or map).</summary>
+    InvalidRequest = 1000,
+
+    /// <summary>No account matches: an unknown player id, device id or e-mail address.</summary>
+    AccountNotFound = 1001,
+
+    /// <summary>The service could not be reached or could not finish the request.</summary>
+    ServiceUnavailable = 1002,
+
+    /// <summary>The title identifier is missing or is not the one this service serves.</summary>
+    InvalidTitleId = 1003,
+
+    InvalidEmailAddress = 1004,
+    InvalidUsername = 1005,
+    InvalidPassword = 1006,
+    UsernameNotAvailable = 1007,
+    EmailAddressNotAvailable = 1008,
+
+    /// <summary>Wrong user name, e-mail address or password; one answer for all of them.</summary>
+    InvalidCredentials = 1009,
+
+    /// <summary>The session the request carries is not known to the service (after a restart, a sign-out or its expiry).</summary>
+    NotAuthenticated = 1010,
+
+    InvalidDataKey = 1011,
+    DataValueTooLong = 1012,
+    InvalidAmount = 1013,
+    InsufficientFunds = 1014,
+    UnknownCurrency = 1015,
+    CannotAddSelfAsFriend = 1016,
+    FriendAlreadyAdded = 1017,
+    InvalidCustomId = 1018,
+    BalanceLimitExceeded = 1019,
+    TooManyDataKeys = 1020,
+
+    /// <summary>A purchase of an item the record already holds; nothing was charged.</summary>
+    ItemAlreadyOwned = 1021,
+
+    /// <summary>A versioned write whose stated version is no longer the key's; nothing was written.</summary>
+    DataVersionConflict = 1022,
+
+    /// <summary>A currency add is larger than one add may be, or past the player's hourly total.</summary>
+    CurrencyAddLimitExceeded = 1023,
+
+    /// <summary>Too many requests of this kind from this address or for this account; wait and retry.</summary>
+    TooManyRequests = 1024,
+}
