@@ -1,0 +1,4 @@
+namespace Jellmire.TestSupport;
+
+[CollectionDefinition("window")]
+public sealed class WindowCollection : ICollectionFixture<DisplayFixture>;
