@@ -30,5 +30,4 @@ public class WindowTestFolderTests
         }
         finally { Directory.Delete(failed!, recursive: true); }
     }
-
 }
