@@ -16,6 +16,13 @@ public sealed class DesktopOptions
     /// <summary>Writes a line about frame times when the window closes (first frame, longest frame, slow frames).</summary>
     public bool FrameReport { get; init; }
 
+    /// <summary>The options <see cref="FromArgs"/> reads, one a line, for a program's --help.</summary>
+    public const string Help =
+        "  --size WIDTHxHEIGHT     window size (default 1280x720)\n" +
+        "  --script FILE           run a step file instead of reading input (tests)\n" +
+        "  --quit-after-frames N   close the window after N frames (start-up timing)\n" +
+        "  --frame-report          on closing, print the time to the first frame and the longest later frame";
+
     /// <summary>
     /// Reads "--script PATH", "--size WIDTHxHEIGHT", "--quit-after-frames N" and "--frame-report";
     /// other arguments are left to the game.
