@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.TestSupport;
+namespace Jellmire.TestSupport.Window;
 
 /// <summary>A screenshot a window run saved.</summary>
 public sealed record Shot(int Width, int Height, byte[] Rgba)

@@ -1,4 +1,4 @@
-namespace Jellmire.TestSupport;
+namespace Jellmire.TestSupport.Window;
 
 [CollectionDefinition("window")]
 public sealed class WindowCollection : ICollectionFixture<DisplayFixture>;

@@ -1,4 +1,4 @@
-namespace Jellmire.TestSupport;
+namespace Jellmire.TestSupport.Window;
 
 /// <summary>Stops the private display after the window tests.</summary>
 public sealed class DisplayFixture : IDisposable

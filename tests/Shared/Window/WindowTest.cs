@@ -1,6 +1,6 @@
 using Xunit.Sdk;
 
-namespace Jellmire.TestSupport;
+namespace Jellmire.TestSupport.Window;
 
 /// <summary>
 /// What every window test sets up: a scratch folder of its own for the step file, screenshots

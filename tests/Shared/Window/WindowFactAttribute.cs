@@ -1,4 +1,4 @@
-namespace Jellmire.TestSupport;
+namespace Jellmire.TestSupport.Window;
 
 /// <summary>A test that needs a display; skipped with the reason when there is neither one nor Xvfb.</summary>
 public sealed class WindowFactAttribute : FactAttribute

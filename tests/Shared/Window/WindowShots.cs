@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Jellmire.TestSupport;
+namespace Jellmire.TestSupport.Window;
 
 public static class WindowShots
 {

@@ -3,7 +3,7 @@ using System.Globalization;
 using Jellmire.Engine;
 using System.Text;
 
-namespace Jellmire.TestSupport;
+namespace Jellmire.TestSupport.Window;
 
 /// <summary>
 /// Starts window programs as separate processes on a display: the one in DISPLAY, or a private
