@@ -1,5 +1,5 @@
 using Jellmire.Backend.Embedded;
-using Jellmire.Engine;
+using Jellmire.Backend.Http;
 
 namespace Jellmire.Backend;
 
@@ -35,6 +35,12 @@ public sealed class BackendClient : IDisposable
         Settings = settings ?? new BackendSettings();
 
         if (Settings.Service is { } given) service = given;
+        else if (!string.IsNullOrWhiteSpace(Settings.ServerAddress))
+        {
+            var remote = new HttpBackendService(Settings.ServerAddress);
+            service = remote;
+            ownedService = remote;
+        }
         else
         {
             var s = Settings;

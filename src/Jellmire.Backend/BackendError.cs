@@ -48,6 +48,12 @@ public enum BackendErrorCode
 
     /// <summary>A versioned write whose stated version is no longer the key's; nothing was written.</summary>
     DataVersionConflict = 1022,
+
+    /// <summary>A currency add is larger than one add may be, or past the player's hourly total.</summary>
+    CurrencyAddLimitExceeded = 1023,
+
+    /// <summary>Too many requests of this kind from this address or for this account; wait and retry.</summary>
+    TooManyRequests = 1024,
 }
 
 /// <summary>Error details: a field or topic to the problems found with it, printed as "key: v1, v2; key2: v3".</summary>

@@ -1,5 +1,3 @@
-using Jellmire.Engine;
-
 namespace Jellmire.Backend;
 
 /// <summary>In which order the replies that fall due in one frame are delivered.</summary>
@@ -25,14 +23,14 @@ public enum ServiceTiming
     AtDelivery,
 }
 
-/// <summary>A request as the harness saw it: operation name, the request (a copy), the player it acts for, the engine frame it was sent in.</summary>
+/// <summary>A request as the harness saw it: operation name, the request (a copy), the player it acts for, the loop frame it was sent in.</summary>
 public sealed record SentRequest(string Operation, object Request, string? ActsFor, long Frame);
 
 /// <summary>
-/// A transport for tests, with no threads and no wall clock. Replies go through the engine's
+/// A transport for tests, with no threads and no wall clock. Replies go through the loop's
 /// main-thread queue, so callbacks run at the start of a frame exactly as in the game.
 ///
-/// Frames are counted with the engine's frame number (<c>Engine.Time.FrameCount</c>). A request
+/// Frames are counted with the loop's frame number (<see cref="IFrameLoop.FrameNumber"/>). A request
 /// sent in frame F (or between frames, after frame F) with a latency of L frames is answered in
 /// frame F + L: the harness posts one marker per due frame to the main-thread queue, and the
 /// marker re-posts itself at each drain until the drain of its frame, where it delivers every
@@ -44,7 +42,7 @@ public sealed record SentRequest(string Operation, object Request, string? ActsF
 /// </summary>
 public sealed class BackendTestHarness : IBackendTransport
 {
-    private readonly Jellmire.Engine.Engine engine;
+    private readonly IFrameLoop loop;
     private readonly List<SentRequest> sent = [];
     private readonly Dictionary<long, List<InFlight>> due = [];
     private readonly Dictionary<string, int> latencyByOperation = new(StringComparer.Ordinal);
@@ -69,9 +67,9 @@ public sealed class BackendTestHarness : IBackendTransport
         public Func<object?, object?>? Rewrite { get; } = rewrite;
     }
 
-    public BackendTestHarness(Jellmire.Engine.Engine engine)
+    public BackendTestHarness(IFrameLoop loop)
     {
-        this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        this.loop = loop ?? throw new ArgumentNullException(nameof(loop));
     }
 
     /// <summary>Frames from send to reply for every operation without its own latency; at least 1.</summary>
@@ -147,7 +145,7 @@ public sealed class BackendTestHarness : IBackendTransport
 
     /// <summary>A client on this harness and the given service.</summary>
     public BackendClient CreateClient(IBackendService service, string titleId = BackendSettings.DefaultTitleId) =>
-        new(engine.MainThread, engine.Log, new BackendSettings { Service = service, Transport = this, TitleId = titleId });
+        new(loop.MainThread, loop.Log, new BackendSettings { Service = service, Transport = this, TitleId = titleId });
 
     private void AddRule(string operation, int times, BackendError? error, Func<object?, object?>? rewrite)
     {
@@ -167,7 +165,7 @@ public sealed class BackendTestHarness : IBackendTransport
     public void Send(BackendCall call)
     {
         ArgumentNullException.ThrowIfNull(call);
-        var frame = engine.Time.FrameCount;
+        var frame = loop.FrameNumber;
         sent.Add(new SentRequest(call.Operation, call.Request, call.ActsFor, frame));
         var item = new InFlight(call, TakeRule(call.Operation));
         inFlight++;
@@ -177,7 +175,7 @@ public sealed class BackendTestHarness : IBackendTransport
         if (!due.TryGetValue(at, out var group))
         {
             due[at] = group = [];
-            engine.MainThread.Post(() => Tick(at));
+            loop.MainThread.Post(() => Tick(at));
         }
         group.Add(item);
     }
@@ -192,9 +190,9 @@ public sealed class BackendTestHarness : IBackendTransport
 
     private void Tick(long at)
     {
-        if (engine.Time.FrameCount < at)
+        if (loop.FrameNumber < at)
         {
-            engine.MainThread.Post(() => Tick(at));
+            loop.MainThread.Post(() => Tick(at));
             return;
         }
         if (!due.Remove(at, out var group)) return;
@@ -209,7 +207,7 @@ public sealed class BackendTestHarness : IBackendTransport
         {
             inFlight--;
             try { item.Call.Deliver(item.Outcome ?? Produce(item)); }
-            catch (Exception ex) { engine.Log.Exception(ex, $"reply of {item.Call.Operation}"); }
+            catch (Exception ex) { loop.Log.Exception(ex, $"reply of {item.Call.Operation}"); }
         }
     }
 }

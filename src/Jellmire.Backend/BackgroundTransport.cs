@@ -1,5 +1,3 @@
-using Jellmire.Engine;
-
 namespace Jellmire.Backend;
 
 /// <summary>

@@ -15,6 +15,7 @@ public static class Program
             Console.WriteLine("Jellmire");
             Console.WriteLine("  (no arguments)          play");
             Console.WriteLine(DesktopOptions.Help);
+            Console.WriteLine("  --server URL            play on a shared server (http:// or https://) instead of this machine's backend");
             Console.WriteLine("  --dump-art DIR          write every sprite as a PNG, plus a contact sheet");
             return 0;
         }
@@ -24,7 +25,12 @@ public static class Program
     private static int Play(string[] args)
     {
         DesktopOptions options;
-        try { options = DesktopOptions.FromArgs(args); }
+        string? server;
+        try
+        {
+            options = DesktopOptions.FromArgs(args);
+            server = ServerArgument(args);
+        }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine(ex.Message);
@@ -51,6 +57,7 @@ public static class Program
                 backend = new BackendClient(engine.MainThread, engine.Log, new BackendSettings
                 {
                     DatabasePath = Path.Combine(dataFolder, "backend.db"),
+                    ServerAddress = BackendSettings.ChooseServer(server, engine.Settings.GetString(BackendSettings.ServerSettingKey)),
                 });
                 GameSetup.Configure(engine, backend, dataFolder, artRegistered: true);
                 engine.LoadSceneNow(0);
@@ -64,6 +71,16 @@ public static class Program
             });
         }
         finally { backend?.Dispose(); }
+    }
+
+    /// <summary>The address after "--server", or null when it is not given.</summary>
+    private static string? ServerArgument(string[] args)
+    {
+        var i = Array.IndexOf(args, "--server");
+        if (i < 0) return null;
+        if (i + 1 >= args.Length || !Uri.TryCreate(args[i + 1], UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+            throw new ArgumentException("--server wants an http:// or https:// address, for example --server http://192.168.1.20:5080");
+        return args[i + 1];
     }
 
     // Writes the whole art set to a folder, for looking at it outside the game.

@@ -2,9 +2,46 @@ using System.Text.RegularExpressions;
 
 namespace Jellmire.Backend.Tests;
 
-public sealed class AccountTests : IDisposable
+/// <summary>Accounts and sign-ins, on both stores: the embedded service and the shared server.</summary>
+public abstract class AccountTests : IDisposable
 {
-    private readonly TestBackend b = new();
+    private readonly TestBackend b;
+
+    private AccountTests(PostgresServers? servers)
+    {
+        b = new TestBackend(servers: servers);
+    }
+
+    public sealed class OnEmbedded : AccountTests
+    {
+        public OnEmbedded() : base(null) { }
+
+        [Fact]
+        public void The_unknown_name_decoy_hash_is_made_when_the_service_starts_so_a_first_sign_in_costs_what_later_ones_do()
+        {
+            using var service = b.OpenService();
+            Assert.Equal(1, service.PasswordHashesComputed); // the decoy, before any request
+
+            long Cost(Func<ServiceResult<SignInResult>> signIn)
+            {
+                var before = service.PasswordHashesComputed;
+                Assert.Equal(BackendErrorCode.InvalidCredentials, signIn().Error!.Error);
+                return service.PasswordHashesComputed - before;
+            }
+
+            var title = b.Client.TitleId;
+            var firstUnknown = Cost(() => service.LoginWithPlayFab(title, new UserNameSignInRequest { Username = "Nobody", Password = "secret1" }));
+            var laterUnknown = Cost(() => service.LoginWithPlayFab(title, new UserNameSignInRequest { Username = "Noone", Password = "secret1" }));
+            var unknownMail = Cost(() => service.LoginWithEmailAddress(title, new EmailSignInRequest { Email = "nobody@example.com", Password = "secret1" }));
+            Assert.True(service.RegisterPlayFabUser(title, new RegistrationRequest { Username = "Slimy", Email = "slimy@example.com", Password = "secret1" }).Succeeded);
+            var wrongPassword = Cost(() => service.LoginWithPlayFab(title, new UserNameSignInRequest { Username = "Slimy", Password = "secret2" }));
+
+            Assert.Equal([1L, 1L, 1L, 1L], new[] { firstUnknown, laterUnknown, unknownMail, wrongPassword });
+        }
+    }
+
+    [Collection(OnPostgres.Name)]
+    public sealed class OnServer(PostgresServers servers) : AccountTests(servers);
 
     public void Dispose() => b.Dispose();
 
@@ -170,29 +207,6 @@ public sealed class AccountTests : IDisposable
     }
 
     [Fact]
-    public void The_unknown_name_decoy_hash_is_made_when_the_service_starts_so_a_first_sign_in_costs_what_later_ones_do()
-    {
-        using var service = b.OpenService();
-        Assert.Equal(1, service.PasswordHashesComputed); // the decoy, before any request
-
-        long Cost(Func<ServiceResult<SignInResult>> signIn)
-        {
-            var before = service.PasswordHashesComputed;
-            Assert.Equal(BackendErrorCode.InvalidCredentials, signIn().Error!.Error);
-            return service.PasswordHashesComputed - before;
-        }
-
-        var title = b.Client.TitleId;
-        var firstUnknown = Cost(() => service.LoginWithPlayFab(title, new UserNameSignInRequest { Username = "Nobody", Password = "secret1" }));
-        var laterUnknown = Cost(() => service.LoginWithPlayFab(title, new UserNameSignInRequest { Username = "Noone", Password = "secret1" }));
-        var unknownMail = Cost(() => service.LoginWithEmailAddress(title, new EmailSignInRequest { Email = "nobody@example.com", Password = "secret1" }));
-        Assert.True(service.RegisterPlayFabUser(title, new RegistrationRequest { Username = "Slimy", Email = "slimy@example.com", Password = "secret1" }).Succeeded);
-        var wrongPassword = Cost(() => service.LoginWithPlayFab(title, new UserNameSignInRequest { Username = "Slimy", Password = "secret2" }));
-
-        Assert.Equal([1L, 1L, 1L, 1L], new[] { firstUnknown, laterUnknown, unknownMail, wrongPassword });
-    }
-
-    [Fact]
     public void Account_information_by_id_gives_the_name_and_an_unknown_id_gives_AccountNotFound()
     {
         var named = b.Register("Bubbly", "bubbly@example.com");
@@ -229,9 +243,5 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(1L, CountPlayers());
     }
 
-    private long CountPlayers()
-    {
-        using var c = Db.Open(b.DatabasePath);
-        return Db.Scalar<long>(c, "SELECT COUNT(*) FROM players;");
-    }
+    private long CountPlayers() => b.CountPlayers();
 }

@@ -1,10 +1,20 @@
 namespace Jellmire.Backend.Tests;
 
-public sealed class CurrencyTests : IDisposable
+/// <summary>Balances, on both stores: the embedded service and the shared server.</summary>
+public abstract class CurrencyTests : IDisposable
 {
-    private readonly TestBackend b = new();
+    private readonly TestBackend b;
 
-    public CurrencyTests() => b.Register("Slimy", "slimy@example.com");
+    private CurrencyTests(PostgresServers? servers)
+    {
+        b = new TestBackend(servers: servers);
+        b.Register("Slimy", "slimy@example.com");
+    }
+
+    public sealed class OnEmbedded() : CurrencyTests(null);
+
+    [Collection(OnPostgres.Name)]
+    public sealed class OnServer(PostgresServers servers) : CurrencyTests(servers);
 
     public void Dispose() => b.Dispose();
 
@@ -19,7 +29,7 @@ public sealed class CurrencyTests : IDisposable
     {
         Assert.Equal(new Dictionary<string, int> { ["GX"] = 250, ["FZ"] = 20 }, b.Balances());
 
-        using var other = new TestBackend(TestBackend.Quick(new Dictionary<string, int> { ["GX"] = 5, ["FZ"] = 0 }));
+        using var other = b.With(TestBackend.Quick(new Dictionary<string, int> { ["GX"] = 5, ["FZ"] = 0 }));
         other.Register("Other", "other@example.com");
         Assert.Equal(new Dictionary<string, int> { ["GX"] = 5, ["FZ"] = 0 }, other.Balances());
     }
@@ -74,7 +84,7 @@ public sealed class CurrencyTests : IDisposable
     [Fact]
     public void A_balance_cannot_grow_past_the_integer_limit()
     {
-        using var rich = new TestBackend(TestBackend.Quick(new Dictionary<string, int> { ["GX"] = int.MaxValue - 1, ["FZ"] = 0 }));
+        using var rich = b.With(TestBackend.Quick(new Dictionary<string, int> { ["GX"] = int.MaxValue - 1, ["FZ"] = 0 }));
         rich.Register("Rich", "rich@example.com");
         var over = rich.Call<CurrencyChangeReply>((ok, err) => rich.Client.AddUserVirtualCurrency(new CurrencyChangeRequest { VirtualCurrency = "GX", Amount = 2 }, ok, err));
         Assert.Equal(BackendErrorCode.BalanceLimitExceeded, over.Error!.Error);

@@ -1,15 +1,22 @@
 namespace Jellmire.Backend.Tests;
 
-public sealed class DataVersionTests : IDisposable
+/// <summary>Versioned data writes, on both stores: the embedded service and the shared server.</summary>
+public abstract class DataVersionTests : IDisposable
 {
-    private readonly TestBackend b = new();
+    private readonly TestBackend b;
     private readonly string ticket;
 
-    public DataVersionTests()
+    private DataVersionTests(PostgresServers? servers)
     {
+        b = new TestBackend(servers: servers);
         b.Register("Slimy", "slimy@example.com");
         ticket = b.Client.SessionTicketForTests!;
     }
+
+    public sealed class OnEmbedded() : DataVersionTests(null);
+
+    [Collection(OnPostgres.Name)]
+    public sealed class OnServer(PostgresServers servers) : DataVersionTests(servers);
 
     public void Dispose() => b.Dispose();
 

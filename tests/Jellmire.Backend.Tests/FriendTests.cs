@@ -1,8 +1,19 @@
 namespace Jellmire.Backend.Tests;
 
-public sealed class FriendTests : IDisposable
+/// <summary>Friends, on both stores: the embedded service and the shared server.</summary>
+public abstract class FriendTests : IDisposable
 {
-    private readonly TestBackend b = new();
+    private readonly TestBackend b;
+
+    private FriendTests(PostgresServers? servers)
+    {
+        b = new TestBackend(servers: servers);
+    }
+
+    public sealed class OnEmbedded() : FriendTests(null);
+
+    [Collection(OnPostgres.Name)]
+    public sealed class OnServer(PostgresServers servers) : FriendTests(servers);
 
     public void Dispose() => b.Dispose();
 

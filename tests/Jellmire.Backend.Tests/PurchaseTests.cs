@@ -3,17 +3,56 @@ using Microsoft.Data.Sqlite;
 namespace Jellmire.Backend.Tests;
 
 /// <summary>A subtract that names what it buys: the charge and the item's append are one transaction.</summary>
-public sealed class PurchaseTests : IDisposable
+public abstract class PurchaseTests : IDisposable
 {
     private const string Key = "SlimeInventory";
-    private readonly TestBackend b = new();
+    private readonly TestBackend b;
     private readonly string ticket;
 
-    public PurchaseTests()
+    private PurchaseTests(PostgresServers? servers)
     {
+        b = new TestBackend(servers: servers);
         b.Register("Slimy", "slimy@example.com");
         ticket = b.Client.SessionTicketForTests!;
     }
+
+    public sealed class OnEmbedded : PurchaseTests
+    {
+        public OnEmbedded() : base(null) { }
+
+        [Fact]
+        public void A_purchase_that_fails_after_the_charge_inside_the_transaction_leaves_nothing_charged()
+        {
+            Store("Pibbo");
+            // The record's write fails like a full disk would, after the balance has been updated.
+            using (var c = new SqliteConnection($"Data Source={b.DatabasePath};Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "CREATE TRIGGER no_room BEFORE UPDATE ON user_data BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END;";
+                cmd.ExecuteNonQuery();
+            }
+            var r = Buy("Bubble", 200, id: "press-1");
+            Assert.Equal(BackendErrorCode.ServiceUnavailable, r.Error!.Error);
+            Assert.Equal(250, Gx());
+            Assert.Equal("Pibbo", Entry()!.Value);
+
+            using (var c = new SqliteConnection($"Data Source={b.DatabasePath};Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "DROP TRIGGER no_room;";
+                cmd.ExecuteNonQuery();
+            }
+            // The retry of that press was never applied, so it goes ahead now, once.
+            Assert.Equal(50, Buy("Bubble", 200, id: "press-1").Value!.NewBalance);
+            Assert.Equal(50, Buy("Bubble", 200, id: "press-1").Value!.NewBalance);
+            Assert.Equal("Pibbo,Bubble", Entry()!.Value);
+        }
+    }
+
+    [Collection(OnPostgres.Name)]
+    public sealed class OnServer(PostgresServers servers) : PurchaseTests(servers);
 
     public void Dispose() => b.Dispose();
 
@@ -92,36 +131,6 @@ public sealed class PurchaseTests : IDisposable
         });
         Assert.Equal(50, other.Value!.NewBalance);
         Assert.Equal(50, Gx());
-    }
-
-    [Fact]
-    public void A_purchase_that_fails_after_the_charge_inside_the_transaction_leaves_nothing_charged()
-    {
-        Store("Pibbo");
-        // The record's write fails like a full disk would, after the balance has been updated.
-        using (var c = new SqliteConnection($"Data Source={b.DatabasePath};Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "CREATE TRIGGER no_room BEFORE UPDATE ON user_data BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END;";
-            cmd.ExecuteNonQuery();
-        }
-        var r = Buy("Bubble", 200, id: "press-1");
-        Assert.Equal(BackendErrorCode.ServiceUnavailable, r.Error!.Error);
-        Assert.Equal(250, Gx());
-        Assert.Equal("Pibbo", Entry()!.Value);
-
-        using (var c = new SqliteConnection($"Data Source={b.DatabasePath};Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "DROP TRIGGER no_room;";
-            cmd.ExecuteNonQuery();
-        }
-        // The retry of that press was never applied, so it goes ahead now, once.
-        Assert.Equal(50, Buy("Bubble", 200, id: "press-1").Value!.NewBalance);
-        Assert.Equal(50, Buy("Bubble", 200, id: "press-1").Value!.NewBalance);
-        Assert.Equal("Pibbo,Bubble", Entry()!.Value);
     }
 
     [Fact]

@@ -18,13 +18,13 @@ public sealed class RecoveryMailTests : IDisposable
 
         Assert.True(Ask("SLIMY@example.com", b.Client.TitleId).Succeeded);
 
-        var mail = Assert.Single(b.Service.ReadOutbox());
+        var mail = Assert.Single(b.Sqlite.ReadOutbox());
         Assert.Equal("SLIMY@example.com", mail.To);
         Assert.Contains(id, mail.Body);
         Assert.Contains("Slimy", mail.Body);
         Assert.DoesNotContain("Secret-Pass-42", mail.Body);
 
-        var line = Assert.Single(b.Log.Lines(Jellmire.Engine.LogLevel.Info), l => l.Contains("outbox"));
+        var line = Assert.Single(b.Log.Lines(LogLevel.Info), l => l.Contains("outbox"));
         Assert.Contains(id, line);
         foreach (var text in b.Log.Lines())
         {
@@ -42,7 +42,7 @@ public sealed class RecoveryMailTests : IDisposable
         b.Client.ForgetAllCredentials();
         Assert.True(Ask("slimy@example.com", b.Client.TitleId).Succeeded);
 
-        var body = Assert.Single(b.Service.ReadOutbox()).Body;
+        var body = Assert.Single(b.Sqlite.ReadOutbox()).Body;
         Assert.Contains("If that was you, sign in " + howToSignIn, body);
         Assert.Contains(theOtherWay, body);
         Assert.DoesNotContain("user name or e-mail address", body);
@@ -67,7 +67,7 @@ public sealed class RecoveryMailTests : IDisposable
     {
         b.Register("Slimy", "slimy@example.com");
         Assert.Equal(expected, Ask(email, title).Error!.Error);
-        Assert.Empty(b.Service.ReadOutbox());
+        Assert.Empty(b.Sqlite.ReadOutbox());
     }
 
     [Fact]
@@ -79,12 +79,12 @@ public sealed class RecoveryMailTests : IDisposable
 
         var unknown = Ask("nobody@example.com", b.Client.TitleId);
         Assert.True(unknown.Succeeded);
-        Assert.Empty(b.Service.ReadOutbox());
+        Assert.Empty(b.Sqlite.ReadOutbox());
         Assert.DoesNotContain(b.Log.Lines(), l => l.Contains("outbox"));
 
         var known = Ask("slimy@example.com", b.Client.TitleId);
         Assert.True(known.Succeeded);
         Assert.Equal(unknown.Reply is null, known.Reply is null);
-        Assert.Equal("slimy@example.com", Assert.Single(b.Service.ReadOutbox()).To);
+        Assert.Equal("slimy@example.com", Assert.Single(b.Sqlite.ReadOutbox()).To);
     }
 }

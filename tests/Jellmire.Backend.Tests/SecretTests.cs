@@ -48,7 +48,7 @@ public sealed class SecretTests : IDisposable
 
         Scan(); // with the write-ahead log still beside the file
         Assert.True(Holds(DatabaseFiles().SelectMany(f => f.Bytes).ToArray(), "slimy@example.com"), "the scan would not see plain text");
-        b.Service.Dispose();
+        b.Sqlite.Dispose();
         Scan();
 
         foreach (var line in b.Log.Lines())

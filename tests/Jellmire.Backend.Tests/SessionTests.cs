@@ -10,16 +10,23 @@ internal sealed class ManualClock(DateTimeOffset start) : TimeProvider
     public override DateTimeOffset GetUtcNow() => Now;
 }
 
-public sealed class SessionTests : IDisposable
+/// <summary>Sign-out and session expiry, on both stores: the embedded service and the shared server.</summary>
+public abstract class SessionTests : IDisposable
 {
     private readonly ManualClock clock = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
     private readonly TestBackend b;
 
-    public SessionTests()
+    private SessionTests(PostgresServers? servers)
     {
         var quick = TestBackend.Quick();
-        b = new TestBackend(new BackendSettings { PasswordIterations = quick.PasswordIterations, StartingBalances = quick.StartingBalances, Clock = clock });
+        b = new TestBackend(new BackendSettings { PasswordIterations = quick.PasswordIterations, StartingBalances = quick.StartingBalances, Clock = clock },
+            servers: servers);
     }
+
+    public sealed class OnEmbedded() : SessionTests(null);
+
+    [Collection(OnPostgres.Name)]
+    public sealed class OnServer(PostgresServers servers) : SessionTests(servers);
 
     public void Dispose() => b.Dispose();
 

@@ -11,8 +11,9 @@ public sealed record Answer<T>(T? Reply, BackendError? Error, long Frame) where 
 }
 
 /// <summary>
-/// A headless engine, the frame-stepped harness, an embedded service on a file in a fresh
-/// folder, and a client on both. Callbacks are pumped only by stepping engine frames.
+/// A headless engine, the frame-stepped harness, a service, and a client on both. The service
+/// is the embedded one on a file in a fresh folder, or, given <see cref="PostgresServers"/>, the
+/// shared server on a fresh database over HTTP. Callbacks are pumped only by stepping engine frames.
 /// </summary>
 public sealed class TestBackend : IDisposable
 {
@@ -20,15 +21,19 @@ public sealed class TestBackend : IDisposable
 
     private readonly List<IDisposable> owned = [];
 
-    public TestBackend(BackendSettings? settings = null, string? folder = null)
+    private readonly PostgresServers? servers;
+    private string? database;
+
+    public TestBackend(BackendSettings? settings = null, string? folder = null, PostgresServers? servers = null)
     {
+        this.servers = servers;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "jellmire-backend-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         DatabasePath = Path.Combine(Folder, "backend.db");
         Settings = settings ?? Quick();
         Host = new HeadlessHost();
         Harness = new BackendTestHarness(Host.Engine);
-        Service = OpenService();
+        Service = OpenStore();
         Client = Harness.CreateClient(Service, Settings.TitleId);
     }
 
@@ -46,9 +51,42 @@ public sealed class TestBackend : IDisposable
     public Jellmire.Engine.Engine Engine => Host.Engine;
     public DebugLog Log => Host.Log;
     public BackendTestHarness Harness { get; }
-    public SqliteBackendService Service { get; }
+    public IBackendService Service { get; }
     public BackendClient Client { get; }
 
+    /// <summary>True when the service is the shared server.</summary>
+    public bool OnServer => servers is not null;
+
+    /// <summary>The embedded service, for checks that look into its file.</summary>
+    public SqliteBackendService Sqlite => Service as SqliteBackendService ?? throw new InvalidOperationException("This backend runs on the shared server.");
+
+    /// <summary>Accounts in the store, counted in its database.</summary>
+    public long CountPlayers()
+    {
+        if (database is { } pg)
+        {
+            using var source = Npgsql.NpgsqlDataSource.Create(pg);
+            using var cmd = source.CreateCommand("SELECT COUNT(*) FROM players;");
+            return (long)cmd.ExecuteScalar()!;
+        }
+        using var c = Db.Open(DatabasePath);
+        return Db.Scalar<long>(c, "SELECT COUNT(*) FROM players;");
+    }
+
+    /// <summary>Another backend on the same kind of store, with its own settings.</summary>
+    public TestBackend With(BackendSettings settings) => new(settings, null, servers);
+
+    private IBackendService OpenStore()
+    {
+        if (servers is null) return OpenService();
+        var (http, server) = servers.Start(Settings);
+        owned.Add(server);
+        owned.Add(http);
+        database = server.ConnectionString;
+        return http;
+    }
+
+    /// <summary>Another embedded service on this backend's file (a restart, or a second process).</summary>
     public SqliteBackendService OpenService()
     {
         var s = new SqliteBackendService(DatabasePath, Settings, text => Log.Info(text));
@@ -114,7 +152,7 @@ public sealed class TestBackend : IDisposable
     public void Dispose()
     {
         Client.Dispose();
-        foreach (var d in owned) d.Dispose();
+        foreach (var d in Enumerable.Reverse(owned)) d.Dispose();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
     }

@@ -1,10 +1,53 @@
 namespace Jellmire.Backend.Tests;
 
-public sealed class UserDataTests : IDisposable
+/// <summary>Player data, on both stores: the embedded service and the shared server.</summary>
+public abstract class UserDataTests : IDisposable
 {
-    private readonly TestBackend b = new();
+    private readonly TestBackend b;
 
-    public UserDataTests() => b.Register("Slimy", "slimy@example.com");
+    private UserDataTests(PostgresServers? servers)
+    {
+        b = new TestBackend(servers: servers);
+        b.Register("Slimy", "slimy@example.com");
+    }
+
+    public sealed class OnEmbedded : UserDataTests
+    {
+        public OnEmbedded() : base(null) { }
+
+        [Fact]
+        public void Everything_survives_a_restart_of_the_service_on_the_same_file_and_old_sessions_end()
+        {
+            var me = b.Client.SignedInPlayerId!;
+            var friend = b.Register("Friend", "friend@example.com");
+            b.SignIn("Slimy");
+            b.WriteData(("SlimeInventory", "Pibbo,Magma"), ("DayIndex", ""));
+            b.Ok<CurrencyChangeReply>((ok, err) => b.Client.SubtractUserVirtualCurrency(new CurrencyChangeRequest { VirtualCurrency = "GX", Amount = 50 }, ok, err));
+            b.Ok<FriendAddedReply>((ok, err) => b.Client.AddFriend(new FriendAddRequest { FriendPlayFabId = friend }, ok, err));
+            b.Ok<SignInReply>((ok, err) => b.Client.LoginWithCustomID(new DeviceSignInRequest { CustomId = "dev-1", CreateAccount = true }, ok, err));
+            var device = b.Client.SignedInPlayerId!;
+            var oldTicket = b.Client.SessionTicketForTests!;
+            b.Sqlite.Dispose();
+
+            using var restarted = b.OpenService();
+            Assert.Equal(BackendErrorCode.NotAuthenticated, restarted.GetUserData(oldTicket, new UserDataRequest()).Error!.Error);
+
+            using var client = b.Harness.CreateClient(restarted);
+            Assert.Equal(me, b.Ok<SignInReply>((ok, err) => client.LoginWithPlayFab(new UserNameSignInRequest { Username = "Slimy", Password = "secret1" }, ok, err)).PlayFabId);
+            var data = b.Ok<UserDataReply>((ok, err) => client.GetUserData(new UserDataRequest(), ok, err)).Data!;
+            Assert.Equal("Pibbo,Magma", data["SlimeInventory"].Value);
+            Assert.Equal("", data["DayIndex"].Value);
+            Assert.Equal(200, b.Ok<InventoryReply>((ok, err) => client.GetUserInventory(new InventoryRequest(), ok, err)).VirtualCurrency!["GX"]);
+            Assert.Equal(friend, Assert.Single(b.Ok<FriendsListReply>((ok, err) => client.GetFriendsList(new FriendsListRequest(), ok, err)).Friends!).FriendPlayFabId);
+
+            var dev = b.Ok<SignInReply>((ok, err) => client.LoginWithCustomID(new DeviceSignInRequest { CustomId = "dev-1", CreateAccount = true }, ok, err));
+            Assert.Equal(device, dev.PlayFabId);
+            Assert.False(dev.NewlyCreated);
+        }
+    }
+
+    [Collection(OnPostgres.Name)]
+    public sealed class OnServer(PostgresServers servers) : UserDataTests(servers);
 
     public void Dispose() => b.Dispose();
 
@@ -99,33 +142,4 @@ public sealed class UserDataTests : IDisposable
         Assert.Equal("Pibbo", b.ReadData()["SlimeInventory"].Value);
     }
 
-    [Fact]
-    public void Everything_survives_a_restart_of_the_service_on_the_same_file_and_old_sessions_end()
-    {
-        var me = b.Client.SignedInPlayerId!;
-        var friend = b.Register("Friend", "friend@example.com");
-        b.SignIn("Slimy");
-        b.WriteData(("SlimeInventory", "Pibbo,Magma"), ("DayIndex", ""));
-        b.Ok<CurrencyChangeReply>((ok, err) => b.Client.SubtractUserVirtualCurrency(new CurrencyChangeRequest { VirtualCurrency = "GX", Amount = 50 }, ok, err));
-        b.Ok<FriendAddedReply>((ok, err) => b.Client.AddFriend(new FriendAddRequest { FriendPlayFabId = friend }, ok, err));
-        b.Ok<SignInReply>((ok, err) => b.Client.LoginWithCustomID(new DeviceSignInRequest { CustomId = "dev-1", CreateAccount = true }, ok, err));
-        var device = b.Client.SignedInPlayerId!;
-        var oldTicket = b.Client.SessionTicketForTests!;
-        b.Service.Dispose();
-
-        using var restarted = b.OpenService();
-        Assert.Equal(BackendErrorCode.NotAuthenticated, restarted.GetUserData(oldTicket, new UserDataRequest()).Error!.Error);
-
-        using var client = b.Harness.CreateClient(restarted);
-        Assert.Equal(me, b.Ok<SignInReply>((ok, err) => client.LoginWithPlayFab(new UserNameSignInRequest { Username = "Slimy", Password = "secret1" }, ok, err)).PlayFabId);
-        var data = b.Ok<UserDataReply>((ok, err) => client.GetUserData(new UserDataRequest(), ok, err)).Data!;
-        Assert.Equal("Pibbo,Magma", data["SlimeInventory"].Value);
-        Assert.Equal("", data["DayIndex"].Value);
-        Assert.Equal(200, b.Ok<InventoryReply>((ok, err) => client.GetUserInventory(new InventoryRequest(), ok, err)).VirtualCurrency!["GX"]);
-        Assert.Equal(friend, Assert.Single(b.Ok<FriendsListReply>((ok, err) => client.GetFriendsList(new FriendsListRequest(), ok, err)).Friends!).FriendPlayFabId);
-
-        var dev = b.Ok<SignInReply>((ok, err) => client.LoginWithCustomID(new DeviceSignInRequest { CustomId = "dev-1", CreateAccount = true }, ok, err));
-        Assert.Equal(device, dev.PlayFabId);
-        Assert.False(dev.NewlyCreated);
-    }
 }

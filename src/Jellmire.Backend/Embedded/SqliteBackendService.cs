@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Jellmire.Engine;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -236,24 +235,10 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         if (TitleProblem(titleId) is { } bad) return bad;
         if (request is null) return Invalid<SignInResult>("The registration request is missing.");
 
-        var details = new ErrorDetailMap();
-        BackendErrorCode? first = null;
-        string? firstMessage = null;
-        void Problem(string field, BackendErrorCode code, string? problem)
-        {
-            if (problem is null) return;
-            details.Add(field, problem);
-            if (first is null) { first = code; firstMessage = problem; }
-        }
-
-        Problem("Email", BackendErrorCode.InvalidEmailAddress, AccountRules.EmailProblem(request.Email));
-        var wantsName = request.RequireBothUsernameAndEmail || !string.IsNullOrEmpty(request.Username);
-        if (wantsName) Problem("Username", BackendErrorCode.InvalidUsername, AccountRules.UsernameProblem(request.Username));
-        Problem("Password", BackendErrorCode.InvalidPassword, AccountRules.PasswordProblem(request.Password));
-        if (first is { } code) return ServiceResult<SignInResult>.Fail(code, firstMessage!, details);
+        if (RequestChecks.Registration(request) is { } refused) return ServiceResult<SignInResult>.Fail(refused);
 
         var email = request.Email!;
-        var username = wantsName ? request.Username! : "";
+        var username = RequestChecks.WantsName(request) ? request.Username! : "";
         // The slow hash runs before the write lock is taken.
         var (salt, hash) = HashPassword(request.Password!);
 
@@ -404,48 +389,9 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
 
     public ServiceResult<DataWriteReply> UpdateUserData(string sessionTicket, UserDataWriteRequest request) => ForPlayer<DataWriteReply>(sessionTicket, request, me =>
     {
-        if (request?.Data is not { } data) return Invalid<DataWriteReply>("The write carries no Data map.");
-        if (data.Count > AccountRules.MaxKeysPerWrite)
-            return ServiceResult<DataWriteReply>.Fail(BackendErrorCode.TooManyDataKeys,
-                $"One write may carry at most {AccountRules.MaxKeysPerWrite} keys; this one has {data.Count}.");
-
-        var details = new ErrorDetailMap();
-        BackendErrorCode? code = null;
-        foreach (var (key, value) in data)
-        {
-            if (string.IsNullOrEmpty(key) || key.Length > AccountRules.MaxDataKeyLength)
-            {
-                details.Add("Keys", $"\"{Shorten(key)}\" is not 1 to {AccountRules.MaxDataKeyLength} characters");
-                code ??= BackendErrorCode.InvalidDataKey;
-            }
-            else if (value is not null && value.Length > AccountRules.MaxDataValueLength)
-            {
-                details.Add("Values", $"\"{key}\" has {value.Length} characters, more than {AccountRules.MaxDataValueLength}");
-                code ??= BackendErrorCode.DataValueTooLong;
-            }
-        }
+        if (RequestChecks.DataWrite(request) is { } refused) return ServiceResult<DataWriteReply>.Fail(refused);
+        var data = request.Data!;
         var expected = request.ExpectedVersions;
-        if (expected is not null)
-            foreach (var (key, version) in expected)
-            {
-                if (string.IsNullOrEmpty(key) || key.Length > AccountRules.MaxDataKeyLength || !RequestText.IsValid(key))
-                {
-                    details.Add("ExpectedVersions", $"\"{Shorten(key)}\" is not a data key");
-                    code ??= BackendErrorCode.InvalidDataKey;
-                }
-                else if (version < 0)
-                {
-                    details.Add("ExpectedVersions", $"\"{key}\" has the version {version}, below 0");
-                    code ??= BackendErrorCode.InvalidRequest;
-                }
-            }
-        if (code is { } c0)
-            return ServiceResult<DataWriteReply>.Fail(c0, c0 switch
-            {
-                BackendErrorCode.InvalidDataKey => $"Data keys are 1 to {AccountRules.MaxDataKeyLength} characters; nothing was written.",
-                BackendErrorCode.DataValueTooLong => $"Data values are at most {AccountRules.MaxDataValueLength} characters; nothing was written.",
-                _ => "A stated version is below 0; nothing was written.",
-            }, details);
 
         return Write(tx =>
         {
@@ -508,12 +454,12 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
             var code = request.VirtualCurrency;
             if (string.IsNullOrEmpty(code) || !startingBalances.ContainsKey(code))
                 return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.UnknownCurrency,
-                    $"There is no currency \"{Shorten(code)}\"; the currencies are {string.Join(", ", startingBalances.Keys)}.");
+                    $"There is no currency \"{RequestChecks.Shorten(code)}\"; the currencies are {string.Join(", ", startingBalances.Keys)}.");
             var amount = request.Amount;
             if (amount < 0)
                 return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.InvalidAmount, $"The amount must be 0 or more, not {amount}.");
             var item = add ? null : request.PurchaseItem;
-            if (item is not null && PurchaseProblem(request) is { } refused) return refused;
+            if (item is not null && RequestChecks.Purchase(request) is { } refused) return ServiceResult<CurrencyChangeReply>.Fail(refused);
             var recordKey = request.PurchaseKey ?? "";
             var purchaseId = item is null ? null : request.PurchaseId;
 
@@ -531,7 +477,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
                     var record = tx.Scalar("SELECT value FROM user_data WHERE player_id = $p AND data_key = $k;", ("$p", me), ("$k", recordKey)) as string;
                     if (!string.IsNullOrEmpty(record) && record.Split(',').Any(n => string.Equals(n, item, StringComparison.OrdinalIgnoreCase)))
                         return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.ItemAlreadyOwned,
-                            $"\"{Shorten(item)}\" is already in {recordKey}; nothing was charged.", Detail("PurchaseItem", "already owned"));
+                            $"\"{RequestChecks.Shorten(item)}\" is already in {recordKey}; nothing was charged.", Detail("PurchaseItem", "already owned"));
                     newRecord = string.IsNullOrEmpty(record) ? item : record + "," + item;
                     if (newRecord.Length > AccountRules.MaxDataValueLength)
                         return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.DataValueTooLong,
@@ -566,21 +512,6 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
                 return ServiceResult<CurrencyChangeReply>.Ok(reply);
             });
         });
-
-    /// <summary>What is wrong with a purchase's key, item or id, or null. The item joins a record of names split at ",".</summary>
-    private static ServiceResult<CurrencyChangeReply>? PurchaseProblem(CurrencyChangeRequest request)
-    {
-        var key = request.PurchaseKey;
-        if (string.IsNullOrEmpty(key) || key.Length > AccountRules.MaxDataKeyLength)
-            return ServiceResult<CurrencyChangeReply>.Fail(BackendErrorCode.InvalidDataKey,
-                $"A purchase names the record's key, 1 to {AccountRules.MaxDataKeyLength} characters; nothing was charged.", Detail("PurchaseKey", "missing or too long"));
-        var item = request.PurchaseItem!;
-        if (item.Length == 0 || item.Contains(',', StringComparison.Ordinal))
-            return Invalid<CurrencyChangeReply>("A purchased item is a name without \",\"; nothing was charged.");
-        if (request.PurchaseId is { } id && (id.Length == 0 || id.Length > AccountRules.MaxPurchaseIdLength))
-            return Invalid<CurrencyChangeReply>($"A purchase id is 1 to {AccountRules.MaxPurchaseIdLength} characters; nothing was charged.");
-        return null;
-    }
 
     public ServiceResult<FriendAddedReply> AddFriend(string sessionTicket, FriendAddRequest request) => ForPlayer<FriendAddedReply>(sessionTicket, request, me =>
     {
@@ -625,24 +556,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
                 r => (Id: r.GetString(0), Name: r.GetString(1)), ("$k", AccountRules.EmailKey(email))).FirstOrDefault();
             // An unknown address gets the same answer as a known one, so the form tells nobody who has an account.
             if (player.Id is null) return ServiceResult<RecoveryMailReply>.Ok(new RecoveryMailReply());
-            var who = player.Name.Length > 0 ? $"the account \"{player.Name}\"" : "your account";
-            // The login card takes only a user name; only the earlier login takes the address.
-            var how = player.Name.Length > 0
-                ? $"""
-                  If that was you, sign in on the login card with the account's user name, "{player.Name}", and your password.
-                  The "Earlier login" on the main menu takes this e-mail address and your password instead.
-                  """
-                : """
-                  If that was you, sign in through the "Earlier login" on the main menu with this e-mail address and your password.
-                  This account has no user name, so the login card cannot sign it in.
-                  """;
-            var body = $"""
-                Hello,
-
-                someone asked to recover {who} in Jellmire (friend code {player.Id}).
-                {how}
-                If it was not you, you can ignore this message: nothing has been changed.
-                """;
+            var body = RequestChecks.RecoveryMailBody(player.Id, player.Name);
             tx.Exec("INSERT INTO outbox (to_address, subject, body, created_at) VALUES ($to, $s, $b, $t);",
                 ("$to", email), ("$s", "Your Jellmire account"), ("$b", body), ("$t", Now()));
             mailId = Convert.ToInt64(tx.Scalar("SELECT last_insert_rowid();"), CultureInfo.InvariantCulture);
@@ -703,7 +617,7 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
         if (string.IsNullOrEmpty(titleId))
             return ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidTitleId, "A title identifier is needed.");
         if (!string.Equals(titleId, TitleId, StringComparison.Ordinal))
-            return ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidTitleId, $"This backend does not serve the title \"{Shorten(titleId)}\".");
+            return ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidTitleId, $"This backend does not serve the title \"{RequestChecks.Shorten(titleId)}\".");
         return null;
     }
 
@@ -859,7 +773,6 @@ public sealed class SqliteBackendService : IBackendService, IDisposable
 
     private static string NormaliseId(string id) => id.ToUpperInvariant();
 
-    private static string Shorten(string? text) => text is null ? "" : text.Length <= 24 ? text : text[..24] + "...";
 
     private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
 

@@ -21,7 +21,7 @@ public sealed class EngineOptions
 /// The game runtime: scene objects and their components, the frame loop and its steps, routines,
 /// time, scenes, destruction and template copies. It has no window; hosts drive it frame by frame.
 /// </summary>
-public sealed class Engine
+public sealed class Engine : IFrameLoop
 {
     [ThreadStatic] private static Engine? current;
 
@@ -86,6 +86,7 @@ public sealed class Engine
     public ImmediateGui Gui { get; }
     public ScreenInfo Screen { get; }
     public MainThreadQueue MainThread { get; }
+    long IFrameLoop.FrameNumber => Time.FrameCount;
     public RoutineRunner Routines { get; }
     public RepeatingCalls Timers { get; }
     public ServiceRegistry Services { get; } = new();

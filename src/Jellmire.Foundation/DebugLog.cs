@@ -1,8 +1,4 @@
-namespace Jellmire.Engine;
-
-public enum LogLevel { Info, Error }
-
-public sealed record LogEntry(LogLevel Level, string Text, long Frame);
+namespace Jellmire.Foundation;
 
 /// <summary>The debug log: two levels, kept in order for tests and echoed to the console.</summary>
 public sealed class DebugLog

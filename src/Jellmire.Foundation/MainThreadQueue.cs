@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Foundation;
 
 /// <summary>
 /// Work posted from other threads (backend replies) and run by the frame loop at the start of

@@ -1,4 +1,4 @@
-namespace Jellmire.Engine;
+namespace Jellmire.Foundation;
 
 /// <summary>Where the game keeps its files on this machine.</summary>
 public static class DataFolder

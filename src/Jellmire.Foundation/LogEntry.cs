@@ -1,0 +1,3 @@
+namespace Jellmire.Foundation;
+
+public sealed record LogEntry(LogLevel Level, string Text, long Frame);

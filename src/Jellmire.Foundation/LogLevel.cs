@@ -1,0 +1,3 @@
+namespace Jellmire.Foundation;
+
+public enum LogLevel { Info, Error }
