@@ -1,12 +1,12 @@
 using System.Numerics;
 using Jellmire.Engine;
-using Raylib_cs;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using Raylib = Raylib_cs.Raylib;
 using RMouse = Raylib_cs.MouseButton;
 
 namespace Jellmire.Desktop;
 
 using Engine = Jellmire.Engine.Engine;
-using MouseButton = Jellmire.Engine.MouseButton;
 
 /// <summary>Turns the window's mouse and keyboard into engine input events (screen points are y-up).</summary>
 internal sealed class InputFeeder : IDisposable
