@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Jellmire.Art;
+using Jellmire.Common.ProceduralArt;
 using Jellmire.Engine;
 using Jellmire.Levels.Enemies;
 using nkast.Aether.Physics2D.Dynamics;

@@ -1,7 +1,6 @@
 using Jellmire.Backend;
 using Jellmire.Desktop;
 using Jellmire.Engine;
-using Jellmire.Scenes;
 
 namespace Jellmire;
 
@@ -91,6 +90,6 @@ public static class Program
             Console.Error.WriteLine("--dump-art needs a folder to write to.");
             return 2;
         }
-        return Art.ArtDump.Run(args[1], Console.Out);
+        return ArtDump.Run(args[1], Console.Out);
     }
 }

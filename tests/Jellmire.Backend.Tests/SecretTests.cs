@@ -13,8 +13,17 @@ public sealed class SecretTests : IDisposable
         haystack.AsSpan().IndexOf(Encoding.UTF8.GetBytes(secret)) >= 0 ||
         haystack.AsSpan().IndexOf(Encoding.Unicode.GetBytes(secret)) >= 0;
 
-    private IEnumerable<(string File, byte[] Bytes)> DatabaseFiles() =>
-        Directory.GetFiles(b.Folder).Select(f => (Path.GetFileName(f), File.ReadAllBytes(f)));
+    // A -wal or -shm file may go between the listing and the read (the service closing a connection): a file that is gone holds nothing.
+    private IEnumerable<(string File, byte[] Bytes)> DatabaseFiles()
+    {
+        foreach (var f in Directory.GetFiles(b.Folder))
+        {
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(f); }
+            catch (FileNotFoundException) { continue; }
+            yield return (Path.GetFileName(f), bytes);
+        }
+    }
 
     [Fact]
     public void No_password_session_ticket_or_device_id_is_in_the_database_files_or_the_log()

@@ -5,7 +5,7 @@ using Jellmire.Backend;
 using Jellmire.Backend.Embedded;
 using Jellmire.Common;
 using Jellmire.Engine;
-using Jellmire.Scenes;
+using Jellmire.Startup;
 
 namespace Jellmire.Bench.UI;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Jellmire.Backend;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 

@@ -1,5 +1,4 @@
 using Jellmire.Backend;
-using Jellmire.Common;
 
 namespace Jellmire.Account;
 

@@ -1,11 +1,6 @@
-using Jellmire.Account.Inventory;
-using Jellmire.Account.Rewards;
-using Jellmire.Account.Shop;
 using Jellmire.Backend;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Shell;
 
 namespace Jellmire.Account;
 

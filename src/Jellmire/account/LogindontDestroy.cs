@@ -1,5 +1,4 @@
 using System.Globalization;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 

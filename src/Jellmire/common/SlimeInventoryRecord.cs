@@ -1,21 +1,5 @@
 namespace Jellmire.Common;
 
-/// <summary>Slime names as the record and the ownership checks store them.</summary>
-public static class SlimeNames
-{
-    public const string Pibbo = "Pibbo";
-    public const string Magma = "Magma";
-    public const string Bubble = "Bubble";
-    public const string Quartzel = "Quartzel";
-}
-
-/// <summary>The two soft currencies.</summary>
-public static class CurrencyCodes
-{
-    public const string Gelcoin = "GX";
-    public const string Fizzlets = "FZ";
-}
-
 /// <summary>
 /// The owned slimes, stored under "SlimeInventory" as names joined with "," in order of
 /// acquisition. Pieces are kept exactly as stored (empty ones too); membership ignores case.

@@ -1,11 +1,6 @@
 using System.Numerics;
-using Jellmire.Account.Equip;
-using Jellmire.Account.Pickup;
-using Jellmire.Art;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Shell;
 
 namespace Jellmire.Scenes;
 
@@ -19,7 +14,7 @@ internal static class LevelScene
     public sealed record Info(string Title, string Subtitle, bool NextButton, bool Notice = false, bool SeenFromAbove = false);
 
     /// <summary>What a level's own builder adds its play to.</summary>
-    public sealed record Frame(Style Style, SceneObject Canvas, SceneObject Player, SceneObject Ground, SceneObject Navigation);
+    public sealed record Frame(SceneStyle Style, SceneObject Canvas, SceneObject Player, SceneObject Ground, SceneObject Navigation);
 
     /// <summary>Height of the ground's top: where feet stand.</summary>
     public const float GroundTop = -3.095f;
@@ -48,48 +43,48 @@ internal static class LevelScene
     public static Frame Build(SceneBuilder b, Info info)
     {
         var e = b.Engine;
-        var style = new Style(e);
+        var style = new SceneStyle(e);
         var (player, ground) = info.SeenFromAbove ? BuildField(b, style) : BuildWorld(b, style);
 
-        var canvas = Style.Canvas(e);
+        var canvas = SceneStyle.Canvas(e);
         var nav = b.Object("Navigation");
         var reload = nav.Add<ReloadScene>();
 
         var titleCard = style.Card(canvas, "TitleCard", new Vector2(640, 150), new Vector2(360, -185), anchor: new Vector2(0, 1));
-        style.Title(titleCard.Owner, "LevelTitle", info.Title, new Vector2(580, 70), 52, Style.Ink, new Vector2(0, 22));
-        style.Text(titleCard.Owner, "LevelSubtitle", info.Subtitle, new Vector2(580, 44), 30, Style.InkSoft, new Vector2(0, -35));
+        style.Title(titleCard.Owner, "LevelTitle", info.Title, new Vector2(580, 70), 52, SceneStyle.Ink, new Vector2(0, 22));
+        style.Text(titleCard.Owner, "LevelSubtitle", info.Subtitle, new Vector2(580, 44), 30, SceneStyle.InkSoft, new Vector2(0, -35));
 
         BuildPickupCounter(b, style, canvas, player);
         BuildEquippedLook(b, style, canvas);
 
         if (info.Notice)
         {
-            var note = style.Card(canvas, "Notice", new Vector2(820, 150), new Vector2(0, 120), Style.Cream.WithAlpha(0.92f));
+            var note = style.Card(canvas, "Notice", new Vector2(820, 150), new Vector2(0, 120), SceneStyle.Cream.WithAlpha(0.92f));
             style.Text(note.Owner, "NoticeText", "The path ahead is still growing.\nPause any time, or head back to the menu.",
-                new Vector2(760, 120), 32, Style.InkSoft).Wrap = true;
+                new Vector2(760, 120), 32, SceneStyle.InkSoft).Wrap = true;
         }
 
-        var pauseButton = style.RoundIcon(canvas, "PauseButton", ArtNames.IconPause, 120, Style.Sun, new Vector2(-130, -170), new Vector2(1, 1));
-        var home = style.IconButton(canvas, "MainMenuButton", "Main Menu", ArtNames.IconHome, new Vector2(360, 100), Style.Grape,
+        var pauseButton = style.RoundIcon(canvas, "PauseButton", ArtNames.IconPause, 120, SceneStyle.Sun, new Vector2(-130, -170), new Vector2(1, 1));
+        var home = style.IconButton(canvas, "MainMenuButton", "Main Menu", ArtNames.IconHome, new Vector2(360, 100), SceneStyle.Grape,
             new Vector2(230, 160), anchor: new Vector2(0, 0));
         home.Clicked.Bind(reload, nameof(ReloadScene.reloadScene));
 
         if (info.NextButton)
         {
             var startMenu = nav.Add<StartMenu>();
-            var next = style.IconButton(canvas, "NextButton", "Next", ArtNames.IconPlay, new Vector2(300, 100), Style.Mint,
+            var next = style.IconButton(canvas, "NextButton", "Next", ArtNames.IconPlay, new Vector2(300, 100), SceneStyle.Mint,
                 new Vector2(-200, 160), anchor: new Vector2(1, 0));
             next.Clicked.Bind(startMenu, nameof(StartMenu.StartGame));
         }
 
         // The pause panel covers the level's own controls while shown (see Finished).
-        var pausePanel = Style.Group(canvas, PausePanelName);
-        Style.Dimmer(pausePanel, "Dim");
+        var pausePanel = SceneStyle.Group(canvas, PausePanelName);
+        SceneStyle.Dimmer(pausePanel, "Dim");
         var card = style.Card(pausePanel, "Card", new Vector2(640, 640));
-        style.Title(card.Owner, "Heading", "Paused", new Vector2(560, 90), 68, Style.Ink, new Vector2(0, 220));
-        var resume = style.IconButton(card.Owner, "ResumeButton", "Resume", ArtNames.IconPlay, new Vector2(460, 110), Style.Mint, new Vector2(0, 80));
-        var restart = style.IconButton(card.Owner, "RestartButton", "Restart", ArtNames.IconRestart, new Vector2(460, 110), Style.Sky, new Vector2(0, -50));
-        var homeButton = style.IconButton(card.Owner, "HomeButton", "Home", ArtNames.IconHome, new Vector2(460, 110), Style.Grape, new Vector2(0, -180));
+        style.Title(card.Owner, "Heading", "Paused", new Vector2(560, 90), 68, SceneStyle.Ink, new Vector2(0, 220));
+        var resume = style.IconButton(card.Owner, "ResumeButton", "Resume", ArtNames.IconPlay, new Vector2(460, 110), SceneStyle.Mint, new Vector2(0, 80));
+        var restart = style.IconButton(card.Owner, "RestartButton", "Restart", ArtNames.IconRestart, new Vector2(460, 110), SceneStyle.Sky, new Vector2(0, -50));
+        var homeButton = style.IconButton(card.Owner, "HomeButton", "Home", ArtNames.IconHome, new Vector2(460, 110), SceneStyle.Grape, new Vector2(0, -180));
         pausePanel.SetActive(false);
 
         var pause = b.Object("PauseMenu").Add<PauseMenu>();
@@ -111,9 +106,9 @@ internal static class LevelScene
     /// <summary>Where the lawn's cherries lie, away from the slime's start and the bugs' path.</summary>
     public static readonly Vector3[] FieldCherrySpots = [new(-6.5f, 1.6f, 0), new(0f, -0.5f, 0), new(6.5f, -3.2f, 0)];
 
-    private static (SceneObject Player, SceneObject Ground) BuildWorld(SceneBuilder b, Style style)
+    private static (SceneObject Player, SceneObject Ground) BuildWorld(SceneBuilder b, SceneStyle style)
     {
-        Style.Camera(b, Color.FromHex("#A9E0FF"));
+        SceneStyle.Camera(b, Color.FromHex("#A9E0FF"));
 
         Backdrop(b, style, "Sky", ArtNames.SkyBackground, new Vector3(0, 0, 0), 23f, 13f, -100);
         Backdrop(b, style, "Hills", ArtNames.HillsLayer, new Vector3(0, -2.2f, 0), 23f, 4.2f, -90);
@@ -151,9 +146,9 @@ internal static class LevelScene
     /// A mown lawn seen from above, fenced on all four sides by hedges that stop the slime; the
     /// ground beyond the hedges is all hedge, so a camera that follows the slime shows no gap.
     /// </summary>
-    private static (SceneObject Player, SceneObject Ground) BuildField(SceneBuilder b, Style style)
+    private static (SceneObject Player, SceneObject Ground) BuildField(SceneBuilder b, SceneStyle style)
     {
-        Style.Camera(b, Palette.GrassDeep);
+        SceneStyle.Camera(b, Palette.GrassDeep);
         var (left, right, bottom, top) = Field;
         var white = style.Art(ArtNames.White);
         var lawn = b.Object("Lawn");
@@ -183,7 +178,7 @@ internal static class LevelScene
         return (player, lawn);
     }
 
-    private static SceneObject Slime(SceneBuilder b, Style style, Vector3 at)
+    private static SceneObject Slime(SceneBuilder b, SceneStyle style, Vector3 at)
     {
         var player = b.Object("Player");
         player.Layer = Layers.Player;
@@ -224,7 +219,7 @@ internal static class LevelScene
         return player;
     }
 
-    private static void Crate(SceneBuilder b, Style style, Vector3 at)
+    private static void Crate(SceneBuilder b, SceneStyle style, Vector3 at)
     {
         var crate = Prop(b, style, "Crate", ArtNames.Crate, at, 0.9f);
         crate.Layer = Layers.Obstacle; // what the chaser jumps and the slime can stand on
@@ -253,7 +248,7 @@ internal static class LevelScene
         ("Cherry3", new Vector3(1.5f, -1.8f, 0)),
     ];
 
-    private static void Cherry(SceneBuilder b, Style style, string name, Vector3 at)
+    private static void Cherry(SceneBuilder b, SceneStyle style, string name, Vector3 at)
     {
         var o = b.Object(name);
         o.Position = at;
@@ -271,27 +266,27 @@ internal static class LevelScene
         shape.IsTrigger = true;
     }
 
-    private static void BuildPickupCounter(SceneBuilder b, Style style, SceneObject canvas, SceneObject player)
+    private static void BuildPickupCounter(SceneBuilder b, SceneStyle style, SceneObject canvas, SceneObject player)
     {
         var card = style.Card(canvas, "GelcoinCounter", new Vector2(320, 100), new Vector2(0, -170), anchor: new Vector2(0.5f, 1));
         style.Icon(card.Owner, "Icon", ArtNames.IconGelcoin, 64, new Vector2(-110, 3));
-        var label = style.Title(card.Owner, "CherriesText", "Gelcoin: 0", new Vector2(210, 60), 36, Style.Ink, new Vector2(35, 3), TextAlign.Left);
+        var label = style.Title(card.Owner, "CherriesText", "Gelcoin: 0", new Vector2(210, 60), 36, SceneStyle.Ink, new Vector2(35, 3), TextAlign.Left);
         var collector = player.Add<ItemCollector>();
         b.Set(collector, "cherriesText", label);
     }
 
-    private static void BuildEquippedLook(SceneBuilder b, Style style, SceneObject canvas)
+    private static void BuildEquippedLook(SceneBuilder b, SceneStyle style, SceneObject canvas)
     {
         var card = style.Card(canvas, "EquippedLook", new Vector2(460, 150), new Vector2(-430, -185), anchor: new Vector2(1, 1));
         var portrait = style.Icon(card.Owner, "PlayerImage", ArtNames.PibboOverHead, 110, new Vector2(-155, 4));
         var pibbo = card.Owner.AddElement("PibboMoveset", new Vector2(250, 110), new Vector2(20, 0)).Owner;
-        style.Title(pibbo, "Name", "Pibbo", new Vector2(250, 50), 36, Style.MintDeep, new Vector2(0, 24), TextAlign.Left);
-        style.Text(pibbo, "Moves", "Hop and splat", new Vector2(250, 40), 26, Style.InkSoft, new Vector2(0, -22), TextAlign.Left);
+        style.Title(pibbo, "Name", "Pibbo", new Vector2(250, 50), 36, SceneStyle.MintDeep, new Vector2(0, 24), TextAlign.Left);
+        style.Text(pibbo, "Moves", "Hop and splat", new Vector2(250, 40), 26, SceneStyle.InkSoft, new Vector2(0, -22), TextAlign.Left);
         var magma = card.Owner.AddElement("MagmaMoveset", new Vector2(250, 110), new Vector2(20, 0)).Owner;
-        style.Title(magma, "Name", "Magma", new Vector2(250, 50), 36, Style.Coral, new Vector2(0, 24), TextAlign.Left);
-        style.Text(magma, "Moves", "Lava lob", new Vector2(250, 40), 26, Style.InkSoft, new Vector2(0, -22), TextAlign.Left);
+        style.Title(magma, "Name", "Magma", new Vector2(250, 50), 36, SceneStyle.Coral, new Vector2(0, 24), TextAlign.Left);
+        style.Text(magma, "Moves", "Lava lob", new Vector2(250, 40), 26, SceneStyle.InkSoft, new Vector2(0, -22), TextAlign.Left);
         magma.SetActive(false);
-        var refresh = style.RoundIcon(card.Owner, "RefreshLookButton", ArtNames.IconRestart, 70, Style.Sky, new Vector2(185, 0));
+        var refresh = style.RoundIcon(card.Owner, "RefreshLookButton", ArtNames.IconRestart, 70, SceneStyle.Sky, new Vector2(185, 0));
 
         var look = b.Object("EquippedSlime").Add<SlimeController>();
         look.playerImage = portrait;
@@ -300,7 +295,7 @@ internal static class LevelScene
         refresh.Clicked.Bind(look, nameof(SlimeController.UpdatePlayerWithEquippedSlime));
     }
 
-    private static void Backdrop(SceneBuilder b, Style style, string name, string sprite, Vector3 at, float width, float height, int order)
+    private static void Backdrop(SceneBuilder b, SceneStyle style, string name, string sprite, Vector3 at, float width, float height, int order)
     {
         var o = b.Object(name);
         o.Position = at;
@@ -320,7 +315,7 @@ internal static class LevelScene
         if (sprite is not null) o.LocalScale = new Vector3(1.01f / sprite.WorldSize.X, 1.01f / sprite.WorldSize.Y, 1);
     }
 
-    private static SceneObject Prop(SceneBuilder b, Style style, string name, string sprite, Vector3 at, float scale)
+    private static SceneObject Prop(SceneBuilder b, SceneStyle style, string name, string sprite, Vector3 at, float scale)
     {
         var o = b.Object(name);
         o.Position = at;

@@ -1,10 +1,6 @@
 using System.Numerics;
-using Jellmire.Art;
-using Jellmire.Common;
-using Jellmire.Common.Audio;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Shell;
 
 namespace Jellmire.Scenes;
 
@@ -21,11 +17,11 @@ internal static class MainMenuScene
     public static void Build(SceneBuilder b)
     {
         var e = b.Engine;
-        var style = new Style(e);
+        var style = new SceneStyle(e);
 
         BuildWorld(b, style);
 
-        var canvas = Style.Canvas(e);
+        var canvas = SceneStyle.Canvas(e);
         var preparing = BuildPreparing(canvas, style, out var slider, out var stage);
         var login = LoginForms.Build(b, canvas, style);
         var menu = BuildMainMenu(b, canvas, style, out var profile);
@@ -73,7 +69,7 @@ internal static class MainMenuScene
         source.Volume = 0.45f;
     }
 
-    private static void BuildWorld(SceneBuilder b, Style style)
+    private static void BuildWorld(SceneBuilder b, SceneStyle style)
     {
         Backdrop(b, style);
 
@@ -95,9 +91,9 @@ internal static class MainMenuScene
     }
 
     /// <summary>The camera and the title backdrop behind the menu's panels.</summary>
-    public static void Backdrop(SceneBuilder b, Style style)
+    public static void Backdrop(SceneBuilder b, SceneStyle style)
     {
-        Style.Camera(b, Color.FromHex("#3A8FB7"));
+        SceneStyle.Camera(b, Color.FromHex("#3A8FB7"));
         var backdrop = b.Object("Backdrop");
         var view = backdrop.Add<SpriteView>();
         view.Sprite = style.Art(ArtNames.TitleBackdrop);
@@ -105,7 +101,7 @@ internal static class MainMenuScene
         if (view.Sprite is { } s) backdrop.LocalScale = new Vector3(23f / s.WorldSize.X, 13f / s.WorldSize.Y, 1);
     }
 
-    private static void Mascot(SceneBuilder b, Style style, string name, string sprite, Vector3 at, bool flip, Color outline)
+    private static void Mascot(SceneBuilder b, SceneStyle style, string name, string sprite, Vector3 at, bool flip, Color outline)
     {
         var o = b.Object(name);
         o.Position = at;
@@ -118,27 +114,27 @@ internal static class MainMenuScene
         b.Set(so, "outlineThickness", 5f);
     }
 
-    private static SceneObject BuildPreparing(SceneObject canvas, Style style, out UiSlider slider, out RichTextLabel stage)
+    private static SceneObject BuildPreparing(SceneObject canvas, SceneStyle style, out UiSlider slider, out RichTextLabel stage)
     {
-        var panel = Style.Group(canvas, "PreparingGamePanel");
-        var card = style.Card(panel, "Card", new Vector2(1060, 780), new Vector2(0, 0), Style.Cream.WithAlpha(0.94f));
+        var panel = SceneStyle.Group(canvas, "PreparingGamePanel");
+        var card = style.Card(panel, "Card", new Vector2(1060, 780), new Vector2(0, 0), SceneStyle.Cream.WithAlpha(0.94f));
         var logo = style.Icon(card.Owner, "Logo", ArtNames.SplashLogo, 460, new Vector2(0, 125));
         // The logo's ribbon sits 0.36 of its height below its centre; the name is written on it.
-        style.Title(logo.Owner, "Title", "Jellmire", new Vector2(330, 70), 56, Style.Ink, new Vector2(0, -0.36f * 460 + 4));
-        slider = card.Owner.AddSlider("LoadingBar", new Vector2(760, 46), Style.CreamShade, Style.Mint, Color.White,
+        style.Title(logo.Owner, "Title", "Jellmire", new Vector2(330, 70), 56, SceneStyle.Ink, new Vector2(0, -0.36f * 460 + 4));
+        slider = card.Owner.AddSlider("LoadingBar", new Vector2(760, 46), SceneStyle.CreamShade, SceneStyle.Mint, Color.White,
             style.Art(ArtNames.UiProgressFrame), at: new Vector2(0, -200));
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         slider.Interactable = false;
         slider.Value = 0f;
         if (slider.Owner.FindChild("Handle") is { } handle) handle.SetActive(false);
-        stage = style.RichText(card.Owner, "LoadingText", "", new Vector2(900, 60), 38, Style.InkSoft, new Vector2(0, -280));
+        stage = style.RichText(card.Owner, "LoadingText", "", new Vector2(900, 60), 38, SceneStyle.InkSoft, new Vector2(0, -280));
         return panel;
     }
 
-    private static SceneObject BuildMainMenu(SceneBuilder b, SceneObject canvas, Style style, out ProfilePanel.Parts profile)
+    private static SceneObject BuildMainMenu(SceneBuilder b, SceneObject canvas, SceneStyle style, out ProfilePanel.Parts profile)
     {
-        var panel = Style.Group(canvas, "MainMenuPanel");
+        var panel = SceneStyle.Group(canvas, "MainMenuPanel");
         panel.SetActive(false);
         var nav = b.Object("Navigation");
         var startMenu = nav.Add<StartMenu>();
@@ -150,19 +146,19 @@ internal static class MainMenuScene
 
         // Centre: the way into the game.
         var hub = style.Card(panel, "PlayCard", new Vector2(760, 660), new Vector2(0, -50));
-        style.Title(hub.Owner, "Heading", "Ready to bounce?", new Vector2(680, 80), 56, Style.Ink, new Vector2(0, 235));
-        var play = style.IconButton(hub.Owner, "StartButton", "Play", ArtNames.IconPlay, new Vector2(560, 140), Style.Mint, new Vector2(0, 95), fontSize: 60);
+        style.Title(hub.Owner, "Heading", "Ready to bounce?", new Vector2(680, 80), 56, SceneStyle.Ink, new Vector2(0, 235));
+        var play = style.IconButton(hub.Owner, "StartButton", "Play", ArtNames.IconPlay, new Vector2(560, 140), SceneStyle.Mint, new Vector2(0, 95), fontSize: 60);
         play.Clicked.Bind(startMenu, nameof(StartMenu.StartGame));
 
-        var levelsButton = style.IconButton(hub.Owner, "LevelsButton", "Levels", ArtNames.IconStar, new Vector2(560, 100), Style.Grape, new Vector2(0, -40));
-        var adventureButton = style.IconButton(hub.Owner, "AdventureButton", "Adventure", ArtNames.IconTrophy, new Vector2(272, 96), Style.Sky, new Vector2(-144, -160), fontSize: 32);
+        var levelsButton = style.IconButton(hub.Owner, "LevelsButton", "Levels", ArtNames.IconStar, new Vector2(560, 100), SceneStyle.Grape, new Vector2(0, -40));
+        var adventureButton = style.IconButton(hub.Owner, "AdventureButton", "Adventure", ArtNames.IconTrophy, new Vector2(272, 96), SceneStyle.Sky, new Vector2(-144, -160), fontSize: 32);
         adventureButton.Clicked.Bind(adventure, nameof(loadLevel1.loadScene));
-        var practiceButton = style.IconButton(hub.Owner, "PracticeButton", "Practice", ArtNames.IconRestart, new Vector2(272, 96), Style.Sky, new Vector2(144, -160), fontSize: 32);
+        var practiceButton = style.IconButton(hub.Owner, "PracticeButton", "Practice", ArtNames.IconRestart, new Vector2(272, 96), SceneStyle.Sky, new Vector2(144, -160), fontSize: 32);
         practiceButton.Clicked.Bind(practice, nameof(SceneLoader.LoadLevel1Adventure));
 
-        var news = style.IconButton(hub.Owner, "NewsButton", "News", ArtNames.IconLink, new Vector2(272, 80), Style.InkSoft, new Vector2(-144, -262), fontSize: 30);
+        var news = style.IconButton(hub.Owner, "NewsButton", "News", ArtNames.IconLink, new Vector2(272, 80), SceneStyle.InkSoft, new Vector2(-144, -262), fontSize: 30);
         news.Clicked.Bind(links, nameof(URLManager.OpenURL), NewsUrl);
-        var help = style.IconButton(hub.Owner, "HelpButton", "Help", ArtNames.IconLink, new Vector2(272, 80), Style.InkSoft, new Vector2(144, -262), fontSize: 30);
+        var help = style.IconButton(hub.Owner, "HelpButton", "Help", ArtNames.IconLink, new Vector2(272, 80), SceneStyle.InkSoft, new Vector2(144, -262), fontSize: 30);
         help.Clicked.Bind(links, nameof(URLManager.OpenURL), HelpUrl);
 
         BuildLevelSelect(b, panel, style, levelsButton);
@@ -171,13 +167,13 @@ internal static class MainMenuScene
         return panel;
     }
 
-    private static void BuildLevelSelect(SceneBuilder b, SceneObject menu, Style style, UiButton opener)
+    private static void BuildLevelSelect(SceneBuilder b, SceneObject menu, SceneStyle style, UiButton opener)
     {
         var pop = style.Card(menu, "LevelSelect", new Vector2(900, 640), new Vector2(0, -50));
         var popper = pop.Owner.Add<playPanelTransition>();
         opener.Clicked.Bind(popper, nameof(playPanelTransition.Open));
-        style.Title(pop.Owner, "Heading", "Choose a level", new Vector2(700, 80), 56, Style.Ink, new Vector2(0, 225));
-        var close = style.RoundIcon(pop.Owner, "CloseButton", ArtNames.IconClose, 96, Style.Coral, new Vector2(-70, -70), new Vector2(1, 1));
+        style.Title(pop.Owner, "Heading", "Choose a level", new Vector2(700, 80), 56, SceneStyle.Ink, new Vector2(0, 225));
+        var close = style.RoundIcon(pop.Owner, "CloseButton", ArtNames.IconClose, 96, SceneStyle.Coral, new Vector2(-70, -70), new Vector2(1, 1));
         close.Clicked.Bind(popper, nameof(playPanelTransition.Close));
 
         var grid = pop.Owner.AddElement("Grid", new Vector2(780, 380), new Vector2(0, -40));
@@ -193,27 +189,27 @@ internal static class MainMenuScene
         {
             var n = i + 1;
             var btn = style.Button(grid.Owner, $"Level{n}Button", n.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                new Vector2(230, 170), i % 2 == 0 ? Style.Mint : Style.Sky, fontSize: 72);
+                new Vector2(230, 170), i % 2 == 0 ? SceneStyle.Mint : SceneStyle.Sky, fontSize: 72);
             btn.Clicked.Bind(select, nameof(levelmenu1.OpenLevel), n);
             buttons[i] = btn;
         }
         select.buttons = buttons;
     }
 
-    private static SceneObject BuildConnectionChip(SceneBuilder b, SceneObject canvas, Style style, SceneObject menu)
+    private static SceneObject BuildConnectionChip(SceneBuilder b, SceneObject canvas, SceneStyle style, SceneObject menu)
     {
         // Shown at start by the loading bar; once told the server is up, it slides away to the right.
         var holder = canvas.AddElement("TransitionInternetPanel", new Vector2(450, 100), new Vector2(-265, -180), new Vector2(1, 1));
-        var chip = style.Card(holder.Owner, "StatusChip", new Vector2(450, 100), tint: Style.Night.WithAlpha(0.9f));
+        var chip = style.Card(holder.Owner, "StatusChip", new Vector2(450, 100), tint: SceneStyle.Night.WithAlpha(0.9f));
         var check = chip.Owner.Add<UiButton>();
         check.TargetImage = chip;
         style.Icon(chip.Owner, "Wifi", ArtNames.IconWifi, 56, new Vector2(-180, 2));
-        var status = style.RichText(chip.Owner, "StatusText", "Server status", new Vector2(230, 56), 26, Style.Cream,
+        var status = style.RichText(chip.Owner, "StatusText", "Server status", new Vector2(230, 56), 26, SceneStyle.Cream,
             new Vector2(-25, 2), TextAlign.Left);
         status.AutoSize = true;
         status.MinFontSize = 16;
         status.Wrap = false;
-        var connect = style.Button(chip.Owner, "ConnectButton", "Connect", new Vector2(150, 70), Style.Mint, new Vector2(140, 2), fontSize: 26);
+        var connect = style.Button(chip.Owner, "ConnectButton", "Connect", new Vector2(150, 70), SceneStyle.Mint, new Vector2(140, 2), fontSize: 26);
 
         var manager = b.Object("Connection").Add<ConnectionManager>();
         manager.statusText = status;

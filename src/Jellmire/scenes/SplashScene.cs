@@ -1,9 +1,6 @@
 using System.Numerics;
-using Jellmire.Art;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Shell;
 
 namespace Jellmire.Scenes;
 
@@ -13,17 +10,17 @@ internal static class SplashScene
     public static void Build(SceneBuilder b)
     {
         var e = b.Engine;
-        var style = new Style(e);
-        Style.Camera(b, Style.Night);
+        var style = new SceneStyle(e);
+        SceneStyle.Camera(b, SceneStyle.Night);
 
-        var canvas = Style.Canvas(e);
-        var back = canvas.AddImage("Background", Vector2.Zero, Style.Night);
+        var canvas = SceneStyle.Canvas(e);
+        var back = canvas.AddImage("Background", Vector2.Zero, SceneStyle.Night);
         back.Element.Stretch();
         var logo = canvas.AddImage("SplashImage", new Vector2(640, 640), Color.White, style.Art(ArtNames.SplashLogo), at: new Vector2(0, 80));
         logo.PreserveAspect = true;
         // The name goes on the logo's ribbon, 0.36 of its height below its centre.
-        var title = style.Title(canvas, "Title", "Jellmire", new Vector2(460, 90), 76, Style.Ink, at: new Vector2(0, 80 - 0.36f * 640 + 5));
-        var tag = style.Text(canvas, "Tagline", "a slime's adventure", new Vector2(1000, 60), 42, Style.Mint, at: new Vector2(0, -330));
+        var title = style.Title(canvas, "Title", "Jellmire", new Vector2(460, 90), 76, SceneStyle.Ink, at: new Vector2(0, 80 - 0.36f * 640 + 5));
+        var tag = style.Text(canvas, "Tagline", "a slime's adventure", new Vector2(1000, 60), 42, SceneStyle.Mint, at: new Vector2(0, -330));
         var follow1 = b.Object("TitleFade").Add<AlphaFollower>();
         follow1.source = logo; follow1.target = title;
         var follow2 = b.Object("TaglineFade").Add<AlphaFollower>();

@@ -1,4 +1,3 @@
-using Jellmire.Common;
 using Jellmire.Engine;
 
 namespace Jellmire.Shell;

@@ -1,7 +1,4 @@
 using Jellmire.Backend;
-using Jellmire.Common;
-using Jellmire.Engine;
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Account;
 
@@ -61,14 +58,4 @@ internal static class AccountScreensKit
     /// <summary>Requests of one operation that the harness saw since it was last cleared.</summary>
     public static IReadOnlyList<T> Sent<T>(this GameTestHost g, string operation) where T : class =>
         g.Harness.SentRequests<T>(operation);
-}
-
-/// <summary>A local clock that stands still until a test moves it (local time = UTC here).</summary>
-internal sealed class FixedClock(DateTime local) : TimeProvider
-{
-    public DateTime Now { get; set; } = local;
-
-    public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(Now, DateTimeKind.Utc));
-
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
 }

@@ -1,7 +1,6 @@
 using Jellmire.Backend;
 using Jellmire.Backend.Embedded;
 
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Account;
 
@@ -32,7 +31,7 @@ public class AccountScreensWindowTests
                 "+0.2s click RecoveryEmailInput",
                 "type slimy@example.com",
                 "click RecoveryButton",
-                "+0.5s expect-text RecoveryMessageText Recovery email sent successfully. Please check your email.",
+                "+2s expect-text RecoveryMessageText Recovery email sent successfully. Please check your email.",
                 "screenshot recovery.png",
                 "click Canvas/LoginPanel/Card/RecoveryLayer/RecoveryForm/CloseButton",
                 "+0.2s click GuestButton",

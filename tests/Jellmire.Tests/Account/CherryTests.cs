@@ -1,11 +1,7 @@
 using System.Numerics;
-using Jellmire.Account.Pickup;
 using Jellmire.Backend;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Scenes;
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Account;
 

@@ -1,8 +1,5 @@
-using Jellmire.Account.Rewards;
 using Jellmire.Backend;
 using Jellmire.Engine;
-using Jellmire.Scenes;
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Account;
 

@@ -1,16 +1,8 @@
-using Jellmire.Account;
 using Jellmire.Backend;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Scenes;
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Account;
-
-/// <summary>The carriers keep static state for the whole run, so these tests run alone.</summary>
-[CollectionDefinition(nameof(LoginCarrierState), DisableParallelization = true)]
-public sealed class LoginCarrierState;
 
 /// <summary>The earlier login scene and its carriers, across real scene loads.</summary>
 [Collection(nameof(LoginCarrierState))]

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Jellmire.Account.Equip;
 using Jellmire.Backend;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Account;
 

@@ -1,7 +1,5 @@
 using Jellmire.Backend;
-using Jellmire.Common;
 using Jellmire.Engine;
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Account;
 

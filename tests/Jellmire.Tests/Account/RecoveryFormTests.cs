@@ -1,8 +1,6 @@
 using Jellmire.Backend;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Account;
 

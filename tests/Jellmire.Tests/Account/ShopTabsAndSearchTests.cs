@@ -1,9 +1,6 @@
 using System.Numerics;
-using Jellmire.Account.Shop;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Account;
 

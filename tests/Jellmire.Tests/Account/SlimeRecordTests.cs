@@ -1,9 +1,6 @@
 using System.Numerics;
-using Jellmire.Account.Inventory;
-using Jellmire.Account.Shop;
 using Jellmire.Backend;
 using Jellmire.Backend.Embedded;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 

@@ -1,4 +1,3 @@
-using Jellmire.Art;
 using Jellmire.Engine;
 
 namespace Jellmire.Tests.Art;
@@ -85,7 +84,7 @@ public sealed class ArtCacheTests : IDisposable
         GameArt.Register(library);
         var drop = library.Load(ArtNames.ScrollDrop)!;
         var sparkle = library.Load(ArtNames.ScrollSparkle)!;
-        var pattern = Jellmire.Scenes.ScrollPattern.Make(drop, sparkle, 3, 2);
+        var pattern = ScrollPattern.Make(drop, sparkle, 3, 2);
         var first = (Drop: (byte[])drop.Pixels.Clone(), Pattern: (byte[])pattern.Pixels.Clone());
 
         // The pattern is made again from its pieces, whose own bytes are gone too.

@@ -1,4 +1,3 @@
-using Jellmire.Art;
 using Jellmire.Engine;
 
 namespace Jellmire.Tests.Art;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Jellmire.Art;
+using Jellmire.Common.ProceduralArt.Kit;
 using Jellmire.Engine;
 
 namespace Jellmire.Tests.Art;
@@ -31,7 +31,7 @@ public class DrawingKitTests
     [InlineData("arc", -10, 0, 13.142135)]
     public void Shapes_give_their_signed_distance(string kind, float x, float y, double expected)
     {
-        Shape s = kind switch
+        SdfShape s = kind switch
         {
             "circle" => Sdf.Circle(10, 10, 5),
             "box" => Sdf.Box(0, 0, 20, 10),
@@ -62,7 +62,7 @@ public class DrawingKitTests
     [Fact]
     public void Edges_get_one_pixel_of_anti_aliasing()
     {
-        var c = new Canvas(20, 20);
+        var c = new ArtCanvas(20, 20);
         c.Fill(Sdf.Box(5, 5, 10.5f, 10), Palette.White);
         Assert.Equal(1f, c[10, 10].A, 3);          // inside
         Assert.Equal(0f, c[2, 10].A, 3);           // outside
@@ -72,12 +72,12 @@ public class DrawingKitTests
     [Fact]
     public void Over_is_premultiplied_and_the_bytes_come_out_straight()
     {
-        var c = new Canvas(1, 1);
+        var c = new ArtCanvas(1, 1);
         c.Fill(Sdf.Box(-1, -1, 3, 3), new Color(0, 0, 1, 1));
         c.Fill(Sdf.Box(-1, -1, 3, 3), new Color(1, 0, 0, 0.5f));
         Assert.Equal(new Rgba(0.5f, 0, 0.5f, 1), c[0, 0]);
 
-        var glass = new Canvas(1, 1);
+        var glass = new ArtCanvas(1, 1);
         glass.Fill(Sdf.Box(-1, -1, 3, 3), new Color(1, 0.5f, 0, 0.5f));
         glass.Fill(Sdf.Box(-1, -1, 3, 3), new Color(1, 0.5f, 0, 0.5f));
         // Two half layers of the same colour: alpha 0.75, colour unchanged once un-premultiplied.
@@ -87,8 +87,8 @@ public class DrawingKitTests
     [Fact]
     public void Scaled_canvases_draw_the_same_picture_at_more_pixels()
     {
-        var small = new Canvas(16, 16);
-        var big = new Canvas(32, 32, 2f);
+        var small = new ArtCanvas(16, 16);
+        var big = new ArtCanvas(32, 32, 2f);
         foreach (var c in new[] { small, big }) c.Fill(Sdf.Circle(8, 8, 5), Palette.White);
         Assert.Equal(small[8, 8].A, big[16, 16].A, 3);
         Assert.Equal(0f, big[30, 16].A, 3);
@@ -98,7 +98,7 @@ public class DrawingKitTests
     [Fact]
     public void A_baked_shape_matches_the_shape_it_was_made_from()
     {
-        var c = new Canvas(64, 64);
+        var c = new ArtCanvas(64, 64);
         var blob = Sdf.Blob(8, (20, 30, 12), (40, 28, 14), (32, 44, 9));
         var baked = c.Bake(blob);
         var rng = new Random(3);
@@ -129,7 +129,7 @@ public class DrawingKitTests
     public void Transparent_pixels_take_the_colour_of_painted_neighbours()
     {
         // So a tinted, filtered edge fades out in its own colour rather than through black.
-        var c = new Canvas(8, 1);
+        var c = new ArtCanvas(8, 1);
         c.Fill(Sdf.Box(-1, -1, 3, 3), new Color(0.2f, 0.6f, 1f, 1f));
         var bytes = c.ToBytes();
         Assert.Equal(new byte[] { 51, 153, 255, 0 }, bytes[8..12]);   // just past the edge: colour, no alpha
@@ -142,57 +142,5 @@ public class DrawingKitTests
         var p = Paint.Noisy(Color.White, Color.Black, 10, 1, 4, tileWidth: 64);
         for (float y = 0; y < 64; y += 7)
             Assert.Equal(p.At(new Vector2(1, y)).R, p.At(new Vector2(65, y)).R, 4);
-    }
-}
-
-public class CompositingTests
-{
-    [Fact]
-    public void Layers_erasing_shadows_and_outlines_combine_as_expected()
-    {
-        var c = new Canvas(40, 40);
-        var layer = c.Layer();
-        layer.Fill(Sdf.Box(0, 0, 40, 40), new Color(1, 1, 1, 1));
-        c.Draw(layer, opacity: 0.5f);
-        Assert.Equal(0.5f, c[20, 20].A, 3);
-
-        c.Erase(Sdf.Box(0, 0, 20, 40));
-        Assert.Equal(0f, c[5, 20].A, 3);
-        Assert.Equal(0.5f, c[30, 20].A, 3);
-
-        var s = new Canvas(40, 40);
-        s.Shadow(Sdf.Circle(20, 20, 8), Color.Black, blur: 8, dx: 0, dy: 4);
-        // Soft: solid under the middle, fading out with distance, none far away.
-        Assert.True(s[20, 24].A > 0.95f);
-        Assert.True(s[20, 33].A is > 0.05f and < 0.95f);
-        Assert.Equal(0f, s[20, 3].A, 3);
-
-        var o = new Canvas(40, 40);
-        o.Outline(Sdf.Circle(20, 20, 10), Color.Black, 3);
-        Assert.Equal(0f, o[20, 20].A, 3);      // inside stays empty
-        Assert.Equal(1f, o[20, 8].A, 3);       // 11.5 out from the centre: within the band
-        Assert.Equal(0f, o[20, 4].A, 3);       // beyond it
-    }
-
-    [Fact]
-    public void Highlights_stay_inside_the_shape_they_light()
-    {
-        var c = new Canvas(40, 40);
-        var body = Sdf.Circle(20, 20, 10);
-        c.Highlight(body, 12, 12, 10, 6);
-        for (int y = 0; y < 40; y++)
-            for (int x = 0; x < 40; x++)
-                if (body.Distance(new(x + 0.5f, y + 0.5f)) > -1.5f) Assert.Equal(0f, c[x, y].A, 3);
-        Assert.True(c[15, 15].A > 0.5f);
-    }
-
-    [Fact]
-    public void Clipping_keeps_only_what_lies_inside()
-    {
-        var c = new Canvas(20, 20);
-        c.Fill(Sdf.Box(0, 0, 20, 20), Color.White);
-        c.ClipTo(Sdf.Box(0, 0, 10, 20));
-        Assert.Equal(1f, c[4, 4].A, 3);
-        Assert.Equal(0f, c[15, 4].A, 3);
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Levels.Combat;
-using Jellmire.Tests.Shell;
 
 namespace Jellmire.Tests.Levels;
 

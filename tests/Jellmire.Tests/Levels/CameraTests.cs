@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jellmire.Engine;
-using Jellmire.Levels.Camera;
 
 namespace Jellmire.Tests.Levels;
 

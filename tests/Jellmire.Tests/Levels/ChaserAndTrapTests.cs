@@ -1,9 +1,5 @@
 using System.Numerics;
 using Jellmire.Engine;
-using Jellmire.Levels.Enemies;
-using Jellmire.Levels.Flow;
-using Jellmire.Levels.Player;
-using Jellmire.Tests.Shell;
 
 namespace Jellmire.Tests.Levels;
 

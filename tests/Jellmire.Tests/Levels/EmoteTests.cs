@@ -1,7 +1,5 @@
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Levels.Emotes;
-using Jellmire.Tests.Shell;
 
 namespace Jellmire.Tests.Levels;
 

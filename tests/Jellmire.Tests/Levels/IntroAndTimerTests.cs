@@ -1,7 +1,5 @@
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Levels.Enemies;
-using Jellmire.Levels.Flow;
 
 namespace Jellmire.Tests.Levels;
 

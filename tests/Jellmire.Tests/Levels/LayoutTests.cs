@@ -1,11 +1,6 @@
 using System.Numerics;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Levels.Enemies;
-using Jellmire.Scenes;
-using Jellmire.Tests.Account;
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Levels;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Tests.Account;
-using Jellmire.Tests.Scenes;
 
 namespace Jellmire.Tests.Levels;
 
@@ -113,33 +111,4 @@ internal sealed class LevelKit
     public IReadOnlyList<string> Errors => Game.Host.Log.Lines(LogLevel.Error);
 
     public static object? Private(Component c, string field) => SceneFields.Get(c, field);
-}
-
-/// <summary>A bare scene around a few level components, for cases the real levels do not reach.</summary>
-internal static class LevelFixture
-{
-    public static HeadlessHost Scene(Action<SceneBuilder> build, float frameTime = 0.1f)
-    {
-        var host = new HeadlessHost(1280, 720, frameTime);
-        host.Engine.Scenes.Register("Fixture", build);
-        host.Load("Fixture");
-        return host;
-    }
-
-    public static SceneObject Point(this SceneBuilder b, string name, float x, float y, float z = 0f)
-    {
-        var o = b.Object(name);
-        o.Position = new System.Numerics.Vector3(x, y, z);
-        return o;
-    }
-}
-
-/// <summary>
-/// Tests that load "Level1Test" run one at a time: its level manager sets a static that a
-/// parallel load would overwrite.
-/// </summary>
-[CollectionDefinition(Name)]
-public sealed class PracticeLevelCollection
-{
-    public const string Name = "practice level";
 }

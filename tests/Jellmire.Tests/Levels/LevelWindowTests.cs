@@ -1,5 +1,3 @@
-using Jellmire.Tests.Scenes;
-
 namespace Jellmire.Tests.Levels;
 
 /// <summary>The levels played in the real window, entered through the real menus.</summary>

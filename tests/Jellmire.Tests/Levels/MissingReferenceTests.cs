@@ -1,9 +1,6 @@
 using System.Numerics;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Levels.Camera;
-using Jellmire.Levels.Enemies;
-using Jellmire.Levels.Flow;
 
 namespace Jellmire.Tests.Levels;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jellmire.Engine;
-using Jellmire.Levels.Player;
 
 namespace Jellmire.Tests.Levels;
 

@@ -1,5 +1,3 @@
-using Jellmire.Tests.Scenes;
-
 namespace Jellmire.Tests.Levels;
 
 /// <summary>The levels in a real window, entered through the menus as a player would.</summary>

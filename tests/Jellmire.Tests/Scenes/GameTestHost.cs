@@ -2,7 +2,6 @@ using Jellmire.Backend;
 using Jellmire.Backend.Embedded;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Scenes;
 
 namespace Jellmire.Tests.Scenes;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Scenes;
-using Jellmire.Shell;
 
 namespace Jellmire.Tests.Scenes;
 

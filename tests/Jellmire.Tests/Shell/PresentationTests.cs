@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Shell;
 
 namespace Jellmire.Tests.Shell;
 

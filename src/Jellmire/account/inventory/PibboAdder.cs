@@ -1,5 +1,4 @@
 using Jellmire.Backend;
-using Jellmire.Common;
 using Jellmire.Engine;
 
 namespace Jellmire.Account.Inventory;

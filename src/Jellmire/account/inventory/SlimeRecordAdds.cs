@@ -1,11 +1,7 @@
 using System.Runtime.CompilerServices;
 using Jellmire.Backend;
-using Jellmire.Common;
 
 namespace Jellmire.Account.Inventory;
-
-/// <summary>How one copy of the record's add reports itself.</summary>
-internal sealed record AddReports(Action WriteSucceeded, Action<string> Failed);
 
 /// <summary>
 /// The record's add-if-absent: read all of the player's data, append the name when it is

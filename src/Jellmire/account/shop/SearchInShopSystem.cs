@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 

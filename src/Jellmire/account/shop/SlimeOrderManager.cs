@@ -1,5 +1,4 @@
 using Jellmire.Backend;
-using Jellmire.Common;
 using Jellmire.Engine;
 
 namespace Jellmire.Account.Shop;
@@ -37,13 +36,4 @@ public sealed class SlimeOrderManager : Component
     }
 
     private void OnPlayFabError(BackendError error) => BackendLog.OneLine(Log, error.ErrorMessage);
-}
-
-/// <summary>Asks for the owned-first order once at scene start.</summary>
-public sealed class OrderSlimes : Component
-{
-    public SlimeOrderManager slimeOrderManager = null!;
-    public SceneObject slimeGroup = null!;
-
-    protected override void OnStart() => slimeOrderManager.ReorderSlimesBasedOnOwnership(slimeGroup);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jellmire.Common;
 using Jellmire.Engine;
 
 namespace Jellmire.Levels.Player;

@@ -1,15 +1,8 @@
 using System.Numerics;
-using Jellmire.Art;
-using Jellmire.Common;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Levels.Combat;
-using Jellmire.Levels.Emotes;
-using Jellmire.Levels.Enemies;
-using Jellmire.Levels.Flow;
-using Jellmire.Levels.Player;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.Levels;
 
 internal static partial class AdventureLevel
 {
@@ -29,7 +22,7 @@ internal static partial class AdventureLevel
         // The aim marker rides on the slime's shot point, and the bar grows out of it the way shots fly.
         var shootPoint = PlayerSideKit.PointOnPlayer(b, frame, "ShootPoint");
         var dial = PlayerSideKit.AimMarker(style, frame.Canvas, "AimDial", shootPoint);
-        var bar = dial.Owner.AddImage("AimBar", new Vector2(0, 18), Style.Coral.WithAlpha(0.9f), style.Art(ArtNames.UiPill),
+        var bar = dial.Owner.AddImage("AimBar", new Vector2(0, 18), SceneStyle.Coral.WithAlpha(0.9f), style.Art(ArtNames.UiPill),
             ImageMode.Sliced, pivot: new Vector2(0, 0.5f));
         bar.RaycastTarget = false;
         var shooting = player.Add<NewAimedShooting>();
@@ -47,7 +40,7 @@ internal static partial class AdventureLevel
         data.Add<StaticData>();
     }
 
-    private static void BuildChaser(SceneBuilder b, Style style, SceneObject player, TimerScript clock)
+    private static void BuildChaser(SceneBuilder b, SceneStyle style, SceneObject player, TimerScript clock)
     {
         // The object sits at the middle of the body, so its ray meets what stands in its way. It
         // waits at the far side until the clock runs, then needs a few seconds to reach the slime.
@@ -70,7 +63,7 @@ internal static partial class AdventureLevel
         chaser.Add<ChaseWithClock>().clock = clock;
     }
 
-    private static void BuildTrap(SceneBuilder b, Style style)
+    private static void BuildTrap(SceneBuilder b, SceneStyle style)
     {
         var spikes = b.Object("Spikes");
         spikes.Tag = Tags.Trap;
@@ -86,14 +79,14 @@ internal static partial class AdventureLevel
     {
         var style = frame.Style;
         var canvas = frame.Canvas;
-        var emoteButton = style.RoundIcon(canvas, "EmoteButton", ArtNames.EmoteHeartEyes, 120, Style.Grape, new Vector2(-130, -320), new Vector2(1, 1));
+        var emoteButton = style.RoundIcon(canvas, "EmoteButton", ArtNames.EmoteHeartEyes, 120, SceneStyle.Grape, new Vector2(-130, -320), new Vector2(1, 1));
         emoteButton.Owner.Add<ButtonHold>();
 
         // Under the slime card, and the wink card takes its place: neither covers the clock or the coins.
         var panel = style.Card(canvas, "EmotePanel", new Vector2(420, 200), new Vector2(-420, -390), anchor: new Vector2(1, 1));
-        var wink = style.RoundIcon(panel.Owner, "WinkButton", ArtNames.EmoteWink, 120, Style.Sun, new Vector2(-120, 0));
-        var laugh = style.RoundIcon(panel.Owner, "LaughButton", ArtNames.EmoteLaugh, 120, Style.Mint, new Vector2(20, 0));
-        var cancel = style.RoundIcon(panel.Owner, "CancelButton", ArtNames.IconClose, 90, Style.Coral, new Vector2(145, 0));
+        var wink = style.RoundIcon(panel.Owner, "WinkButton", ArtNames.EmoteWink, 120, SceneStyle.Sun, new Vector2(-120, 0));
+        var laugh = style.RoundIcon(panel.Owner, "LaughButton", ArtNames.EmoteLaugh, 120, SceneStyle.Mint, new Vector2(20, 0));
+        var cancel = style.RoundIcon(panel.Owner, "CancelButton", ArtNames.IconClose, 90, SceneStyle.Coral, new Vector2(145, 0));
         cancel.Enabled = false;
         panel.Owner.SetActive(false);
 
@@ -101,7 +94,7 @@ internal static partial class AdventureLevel
         var face = winkPanel.Owner.AddImage("Wink", new Vector2(190, 190), Color.White, style.Art(ArtNames.PibboWink), at: new Vector2(0, 35));
         face.PreserveAspect = true;
         face.RaycastTarget = false;
-        style.Title(winkPanel.Owner, "WinkText", "Wink!", new Vector2(300, 56), 42, Style.Ink, new Vector2(0, -95));
+        style.Title(winkPanel.Owner, "WinkText", "Wink!", new Vector2(300, 56), 42, SceneStyle.Ink, new Vector2(0, -95));
         winkPanel.Owner.SetActive(false);
 
         var emotes = b.Object("Emotes");

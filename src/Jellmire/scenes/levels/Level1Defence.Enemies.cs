@@ -1,9 +1,7 @@
 using System.Numerics;
-using Jellmire.Art;
 using Jellmire.Engine;
-using Jellmire.Levels.Enemies;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.Levels;
 
 internal static partial class Level1Defence
 {
@@ -21,14 +19,14 @@ internal static partial class Level1Defence
         var enemy = WaveScenery.Thornbug(b, style, "Thornbug", faceLeft: true, counterTurn: 180f);
         var enemies = b.Object("Enemies");
 
-        var intro = Style.Group(frame.Canvas, "Intro");
+        var intro = SceneStyle.Group(frame.Canvas, "Intro");
         WaveScenery.Band(intro, "Band", 380);
-        var levelName = WaveScenery.Ribbon(style, intro, "LevelName", "Level 1  \u00b7  Meadow path", Style.Grape,
+        var levelName = WaveScenery.Ribbon(style, intro, "LevelName", "Level 1  \u00b7  Meadow path", SceneStyle.Grape,
             new Vector2(900, 150), new Vector2(0, 0), 64);
         var three = style.Icon(intro, "Number3", ArtNames.Count3, 300);
         var two = style.Icon(intro, "Number2", ArtNames.Count2, 300);
         var one = style.Icon(intro, "Number1", ArtNames.Count1, 300);
-        var defend = WaveScenery.Ribbon(style, intro, "Defend", "Defend!", Style.Coral, new Vector2(620, 170), new Vector2(0, 0), 84);
+        var defend = WaveScenery.Ribbon(style, intro, "Defend", "Defend!", SceneStyle.Coral, new Vector2(620, 170), new Vector2(0, 0), 84);
         foreach (var picture in new[] { three, two, one, defend }) picture.Enabled = false;
 
         var endGame = WaveScenery.EndGamePanel(b, frame, "Meadow defended!", "Every wave has walked the path.");

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Jellmire.Engine;
-using Jellmire.Levels.Combat;
-using Jellmire.Levels.Flow;
-using Jellmire.Levels.Player;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.Levels;
 
 internal static partial class Level1Defence
 {
@@ -22,9 +19,9 @@ internal static partial class Level1Defence
 
         // Down on the earth under the grass, right of the menu button, so they cover none of the
         // world the slime and the bugs walk in.
-        var left = PlayerSideKit.ArrowButton(style, frame.Canvas, "LeftButton", 180, Style.Sky, new Vector2(530, 200), Vector2.Zero, 160);
-        var right = PlayerSideKit.ArrowButton(style, frame.Canvas, "RightButton", 0, Style.Sky, new Vector2(710, 200), Vector2.Zero, 160);
-        var jump = PlayerSideKit.ArrowButton(style, frame.Canvas, "JumpButton", 90, Style.Mint, new Vector2(-690, 200), new Vector2(1, 0), 160);
+        var left = PlayerSideKit.ArrowButton(style, frame.Canvas, "LeftButton", 180, SceneStyle.Sky, new Vector2(530, 200), Vector2.Zero, 160);
+        var right = PlayerSideKit.ArrowButton(style, frame.Canvas, "RightButton", 0, SceneStyle.Sky, new Vector2(710, 200), Vector2.Zero, 160);
+        var jump = PlayerSideKit.ArrowButton(style, frame.Canvas, "JumpButton", 90, SceneStyle.Mint, new Vector2(-690, 200), new Vector2(1, 0), 160);
         left.Pressed.Bind(mover, nameof(CharacterMovement.OnMoveLeftPressed));
         left.Released.Bind(mover, nameof(CharacterMovement.OnMoveLeftReleased));
         right.Pressed.Bind(mover, nameof(CharacterMovement.OnMoveRightPressed));

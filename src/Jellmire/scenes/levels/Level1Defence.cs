@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.Levels;
 
 /// <summary>"Level 1": scripted defence waves, on the shared level frame.</summary>
 internal static partial class Level1Defence

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Jellmire.Engine;
-using Jellmire.Levels.Camera;
-using Jellmire.Levels.Enemies;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.Levels;
 
 internal static partial class Level2Defence
 {
@@ -19,7 +17,7 @@ internal static partial class Level2Defence
         var enemy = WaveScenery.Thornbug(b, style, "Thornbug", faceLeft: false);
         var enemies = b.Object("Enemies");
 
-        var banner = style.RichText(frame.Canvas, "WaveBanner", "", new Vector2(900, 140), 96, Style.Ink, new Vector2(0, 250));
+        var banner = style.RichText(frame.Canvas, "WaveBanner", "", new Vector2(900, 140), 96, SceneStyle.Ink, new Vector2(0, 250));
         banner.Bold = true;
         var endGame = WaveScenery.EndGamePanel(b, frame, "Path held!", "The last wave has gone by.");
 

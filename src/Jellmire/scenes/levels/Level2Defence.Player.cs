@@ -1,11 +1,8 @@
 using System.Numerics;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Levels.Combat;
-using Jellmire.Levels.Flow;
-using Jellmire.Levels.Player;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.Levels;
 
 internal static partial class Level2Defence
 {
@@ -18,8 +15,8 @@ internal static partial class Level2Defence
         var player = frame.Player;
         player.Get<Body2D>()!.GravityScale = 0f;
 
-        var moveStick = frame.Canvas.AddJoystick("MoveStick", 300, Style.Cream.WithAlpha(0.55f), Style.Mint,
-            style.Art(Art.ArtNames.UiRoundButton), new Vector2(260, 370), Vector2.Zero);
+        var moveStick = frame.Canvas.AddJoystick("MoveStick", 300, SceneStyle.Cream.WithAlpha(0.55f), SceneStyle.Mint,
+            style.Art(ArtNames.UiRoundButton), new Vector2(260, 370), Vector2.Zero);
         var mover = player.Add<PlayerController>();
         mover.joystick = moveStick;
         mover.moveSpeed = 4f;
@@ -29,7 +26,7 @@ internal static partial class Level2Defence
         // The bar shows the aim at the slime, where the shots leave, not on the stick.
         var firePoint = PlayerSideKit.PointOnPlayer(b, frame, "FirePoint");
         var marker = PlayerSideKit.AimMarker(style, frame.Canvas, "AimMarker", firePoint);
-        var bar = marker.Owner.AddImage("AimBar", new Vector2(0, 18), Style.Coral.WithAlpha(0.85f), style.Art(Art.ArtNames.UiPill),
+        var bar = marker.Owner.AddImage("AimBar", new Vector2(0, 18), SceneStyle.Coral.WithAlpha(0.85f), style.Art(ArtNames.UiPill),
             ImageMode.Sliced, pivot: new Vector2(0, 0.5f));
         bar.RaycastTarget = false;
         var stick = aimBase.Owner.Add<AimingJoystick>();

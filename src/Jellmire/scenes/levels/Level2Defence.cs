@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.Levels;
 
 /// <summary>"Level 2": the wave-banner defence, on the shared level frame.</summary>
 internal static partial class Level2Defence

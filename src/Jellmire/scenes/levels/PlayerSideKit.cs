@@ -1,10 +1,8 @@
 using System.Numerics;
-using Jellmire.Art;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Levels.Combat;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.Levels;
 
 /// <summary>Pieces the levels' player sides share: shot and dot templates, on-screen buttons and sticks.</summary>
 internal static class PlayerSideKit
@@ -14,7 +12,7 @@ internal static class PlayerSideKit
     /// fires them instead of shoving it (a trigger needs no sweeping, however fast it flies). A
     /// lifetime adds <see cref="Projectile"/>.
     /// </summary>
-    public static SceneObject ShotTemplate(SceneBuilder b, Style style, string name, float gravityScale, float? lifetime)
+    public static SceneObject ShotTemplate(SceneBuilder b, SceneStyle style, string name, float gravityScale, float? lifetime)
     {
         var t = b.Template(name);
         t.Layer = Layers.Projectile;
@@ -32,7 +30,7 @@ internal static class PlayerSideKit
     }
 
     /// <summary>One dot of an aiming trail.</summary>
-    public static SceneObject DotTemplate(SceneBuilder b, Style style)
+    public static SceneObject DotTemplate(SceneBuilder b, SceneStyle style)
     {
         var t = b.Template("AimDot");
         var v = t.Add<SpriteView>();
@@ -50,7 +48,7 @@ internal static class PlayerSideKit
     }
 
     /// <summary>A round on-screen button with an arrow turned to the given angle (0 points right).</summary>
-    public static UiButton ArrowButton(Style style, SceneObject canvas, string name, float turn, Color tint, Vector2 at, Vector2 anchor, float diameter = 170)
+    public static UiButton ArrowButton(SceneStyle style, SceneObject canvas, string name, float turn, Color tint, Vector2 at, Vector2 anchor, float diameter = 170)
     {
         var button = style.RoundIcon(canvas, name, ArtNames.IconPlay, diameter, tint, at, anchor);
         button.Owner.FindChild("Icon")!.RotationZ = turn;
@@ -61,9 +59,9 @@ internal static class PlayerSideKit
     /// A faint ring on the screen that stays on a point of the slime: the aim marker, out of which an
     /// aim bar (its child) grows the way the shots fly.
     /// </summary>
-    public static UiImage AimMarker(Style style, SceneObject canvas, string name, SceneObject on)
+    public static UiImage AimMarker(SceneStyle style, SceneObject canvas, string name, SceneObject on)
     {
-        var marker = canvas.AddImage(name, new Vector2(150, 150), Style.Cream.WithAlpha(0.3f), style.Art(ArtNames.UiRoundButton),
+        var marker = canvas.AddImage(name, new Vector2(150, 150), SceneStyle.Cream.WithAlpha(0.3f), style.Art(ArtNames.UiRoundButton),
             anchor: Vector2.Zero);
         marker.RaycastTarget = false;
         marker.Owner.Add<PinToWorld>().target = on;
@@ -71,11 +69,11 @@ internal static class PlayerSideKit
     }
 
     /// <summary>A round stick base with its knob as the first child, anchored at the base's centre.</summary>
-    public static UiImage StickBase(Style style, SceneObject canvas, string name, float diameter, Vector2 at, Vector2 anchor)
+    public static UiImage StickBase(SceneStyle style, SceneObject canvas, string name, float diameter, Vector2 at, Vector2 anchor)
     {
         var circle = style.Art(ArtNames.UiRoundButton);
-        var bas = canvas.AddImage(name, new Vector2(diameter, diameter), Style.Cream.WithAlpha(0.55f), circle, at: at, anchor: anchor);
-        var knob = bas.Owner.AddImage("Knob", new Vector2(diameter * 0.42f, diameter * 0.42f), Style.Sky, circle);
+        var bas = canvas.AddImage(name, new Vector2(diameter, diameter), SceneStyle.Cream.WithAlpha(0.55f), circle, at: at, anchor: anchor);
+        var knob = bas.Owner.AddImage("Knob", new Vector2(diameter * 0.42f, diameter * 0.42f), SceneStyle.Sky, circle);
         knob.RaycastTarget = false;
         return bas;
     }

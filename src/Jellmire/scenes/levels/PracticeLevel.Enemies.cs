@@ -1,8 +1,7 @@
 using System.Numerics;
 using Jellmire.Engine;
-using Jellmire.Levels.Enemies;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.Levels;
 
 internal static partial class PracticeLevel
 {
@@ -21,7 +20,7 @@ internal static partial class PracticeLevel
         bee.Add<EnemyMovement>().speed = 2.5f; // unhurried, so two or three waves share the sky
 
         // Top left under the level's title, clear of the bees and the top bar's cards.
-        var banner = style.RichText(frame.Canvas, "WaveBanner", "Get ready...", new Vector2(600, 90), 60, Style.Ink, new Vector2(360, -320),
+        var banner = style.RichText(frame.Canvas, "WaveBanner", "Get ready...", new Vector2(600, 90), 60, SceneStyle.Ink, new Vector2(360, -320),
             anchor: new Vector2(0, 1));
         banner.Bold = true;
         var manager = b.Object("WaveManager").Add<TowerDefenseManager>();

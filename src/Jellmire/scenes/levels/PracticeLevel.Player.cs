@@ -1,11 +1,8 @@
 using System.Numerics;
-using Jellmire.Art;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Levels.Combat;
-using Jellmire.Levels.Player;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.Levels;
 
 internal static partial class PracticeLevel
 {
@@ -25,12 +22,12 @@ internal static partial class PracticeLevel
 
         var mover = player.Add<MobileButtonController>();
         mover.jumpForce = 6f;
-        mover.leftButton = PlayerSideKit.ArrowButton(style, frame.Canvas, "LeftButton", 180, Style.Sky, new Vector2(140, 300), Vector2.Zero);
-        mover.rightButton = PlayerSideKit.ArrowButton(style, frame.Canvas, "RightButton", 0, Style.Sky, new Vector2(340, 300), Vector2.Zero);
-        mover.jumpButton = PlayerSideKit.ArrowButton(style, frame.Canvas, "JumpButton", 90, Style.Mint, new Vector2(240, 480), Vector2.Zero, 150);
+        mover.leftButton = PlayerSideKit.ArrowButton(style, frame.Canvas, "LeftButton", 180, SceneStyle.Sky, new Vector2(140, 300), Vector2.Zero);
+        mover.rightButton = PlayerSideKit.ArrowButton(style, frame.Canvas, "RightButton", 0, SceneStyle.Sky, new Vector2(340, 300), Vector2.Zero);
+        mover.jumpButton = PlayerSideKit.ArrowButton(style, frame.Canvas, "JumpButton", 90, SceneStyle.Mint, new Vector2(240, 480), Vector2.Zero, 150);
         mover.leftButton.Released.Bind(mover, nameof(MobileButtonController.StopMoveRight));
         mover.rightButton.Released.Bind(mover, nameof(MobileButtonController.StopMoveLeft));
-        var stop = style.RoundIcon(frame.Canvas, "StopButton", ArtNames.IconClose, 110, Style.Coral, new Vector2(430, 470), Vector2.Zero);
+        var stop = style.RoundIcon(frame.Canvas, "StopButton", ArtNames.IconClose, 110, SceneStyle.Coral, new Vector2(430, 470), Vector2.Zero);
         stop.Clicked.Bind(mover, nameof(MobileButtonController.StopMoveLeft));
         stop.Clicked.Bind(mover, nameof(MobileButtonController.StopMoveRight));
 
@@ -63,7 +60,7 @@ internal static partial class PracticeLevel
         var barLook = b.Object("AimBarLook");
         var barView = barLook.Add<SpriteView>();
         barView.Sprite = style.Art(ArtNames.White);
-        barView.Color = Style.Coral.WithAlpha(0.85f);
+        barView.Color = SceneStyle.Coral.WithAlpha(0.85f);
         barView.SortingOrder = 3;
         barLook.Add<ShowBar>().bar = aimBar;
         var aimed = b.Object("AimedShooting").Add<AimedShooting>();

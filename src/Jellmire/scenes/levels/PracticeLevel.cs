@@ -1,6 +1,6 @@
 using Jellmire.Engine;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.Levels;
 
 /// <summary>"Level1Test": the practice grounds with endless waves, on the shared level frame.</summary>
 internal static partial class PracticeLevel

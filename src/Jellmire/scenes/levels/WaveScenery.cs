@@ -1,11 +1,8 @@
 using System.Numerics;
-using Jellmire.Art;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Levels.Camera;
-using Jellmire.Shell;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.Levels;
 
 /// <summary>What the enemy side of the levels is built from: drawn paths, enemy templates, intro pictures and panels.</summary>
 internal static class WaveScenery
@@ -25,7 +22,7 @@ internal static class WaveScenery
     /// A waypoint path: one object per point under a parent, with markers laid along every leg
     /// so the player sees where enemies will walk.
     /// </summary>
-    public static List<SceneObject> Path(SceneBuilder b, Style style, string name, params Vector2[] points)
+    public static List<SceneObject> Path(SceneBuilder b, SceneStyle style, string name, params Vector2[] points)
     {
         var root = b.Object(name);
         var marker = style.Art(ArtNames.PathMarker);
@@ -59,7 +56,7 @@ internal static class WaveScenery
     /// The walking thornbug. Its art sits on a child so the template's own turn can differ from
     /// how it looks: counterTurn undoes a turn the wave gives every enemy, faceLeft flips it.
     /// </summary>
-    public static SceneObject Thornbug(SceneBuilder b, Style style, string name, bool faceLeft, float counterTurn = 0f)
+    public static SceneObject Thornbug(SceneBuilder b, SceneStyle style, string name, bool faceLeft, float counterTurn = 0f)
     {
         var t = b.Template(name);
         Art(b, style, t, ArtNames.ThornbugWalk1, ArtNames.ThornbugWalk2, 0.95f, faceLeft, counterTurn, 0.18f);
@@ -67,7 +64,7 @@ internal static class WaveScenery
     }
 
     /// <summary>The buzzing bee, which flies its path (art faces right).</summary>
-    public static SceneObject Buzzer(SceneBuilder b, Style style, string name)
+    public static SceneObject Buzzer(SceneBuilder b, SceneStyle style, string name)
     {
         var t = b.Template(name);
         BuzzerArt(b, style, t, 0.9f);
@@ -75,10 +72,10 @@ internal static class WaveScenery
     }
 
     /// <summary>A bee's beating wings on a child "Art" of an object or template.</summary>
-    public static SceneObject BuzzerArt(SceneBuilder b, Style style, SceneObject owner, float scale) =>
+    public static SceneObject BuzzerArt(SceneBuilder b, SceneStyle style, SceneObject owner, float scale) =>
         Art(b, style, owner, ArtNames.BuzzerFly1, ArtNames.BuzzerFly2, scale, false, 0f, 0.08f);
 
-    private static SceneObject Art(SceneBuilder b, Style style, SceneObject owner, string frame1, string frame2, float scale,
+    private static SceneObject Art(SceneBuilder b, SceneStyle style, SceneObject owner, string frame1, string frame2, float scale,
                                    bool faceLeft, float counterTurn, float frameTime)
     {
         var art = b.Object("Art", owner); // a template's child is a template too
@@ -111,7 +108,7 @@ internal static class WaveScenery
     }
 
     /// <summary>A picture with a caption on a ribbon; the caption shows and hides with the picture.</summary>
-    public static UiImage Ribbon(Style style, SceneObject parent, string name, string text, Color tint, Vector2 size, Vector2 at, float fontSize)
+    public static UiImage Ribbon(SceneStyle style, SceneObject parent, string name, string text, Color tint, Vector2 size, Vector2 at, float fontSize)
     {
         var img = parent.AddImage(name, size, tint, style.Art(ArtNames.UiPill), ImageMode.Sliced, at);
         img.RaycastTarget = false;
@@ -123,7 +120,7 @@ internal static class WaveScenery
     /// <summary>A translucent band across the middle of the screen behind the intro pictures; it takes no clicks.</summary>
     public static void Band(SceneObject parent, string name, float height)
     {
-        var band = parent.AddImage(name, new Vector2(0, height), Style.Dim.WithAlpha(0.35f));
+        var band = parent.AddImage(name, new Vector2(0, height), SceneStyle.Dim.WithAlpha(0.35f));
         band.Element.AnchorMin = new Vector2(0, 0.5f);
         band.Element.AnchorMax = new Vector2(1, 0.5f);
         band.Element.SizeOffset = new Vector2(0, height);
@@ -137,15 +134,15 @@ internal static class WaveScenery
     public static SceneObject EndGamePanel(SceneBuilder b, LevelScene.Frame frame, string heading, string line)
     {
         var style = frame.Style;
-        var panel = Style.Group(frame.Canvas, LevelScene.EndGamePanelName);
-        Style.Dimmer(panel, "Dim");
+        var panel = SceneStyle.Group(frame.Canvas, LevelScene.EndGamePanelName);
+        SceneStyle.Dimmer(panel, "Dim");
         var card = style.Card(panel, "Card", new Vector2(760, 520));
         style.Icon(card.Owner, "Trophy", ArtNames.IconTrophy, 150, new Vector2(0, 160));
-        style.Title(card.Owner, "Heading", heading, new Vector2(680, 80), 60, Style.Ink, new Vector2(0, 40));
-        style.Text(card.Owner, "Line", line, new Vector2(680, 50), 32, Style.InkSoft, new Vector2(0, -30));
-        var again = style.IconButton(card.Owner, "PlayAgainButton", "Play again", ArtNames.IconRestart, new Vector2(320, 100), Style.Mint,
+        style.Title(card.Owner, "Heading", heading, new Vector2(680, 80), 60, SceneStyle.Ink, new Vector2(0, 40));
+        style.Text(card.Owner, "Line", line, new Vector2(680, 50), 32, SceneStyle.InkSoft, new Vector2(0, -30));
+        var again = style.IconButton(card.Owner, "PlayAgainButton", "Play again", ArtNames.IconRestart, new Vector2(320, 100), SceneStyle.Mint,
             new Vector2(-170, -160));
-        var home = style.IconButton(card.Owner, "EndHomeButton", "Main Menu", ArtNames.IconHome, new Vector2(320, 100), Style.Grape,
+        var home = style.IconButton(card.Owner, "EndHomeButton", "Main Menu", ArtNames.IconHome, new Vector2(320, 100), SceneStyle.Grape,
             new Vector2(170, -160));
         var pause = b.Engine.FindObject("PauseMenu")?.Get<PauseMenu>()
                     ?? throw new InvalidOperationException("The level frame has no pause menu.");
@@ -156,13 +153,13 @@ internal static class WaveScenery
     }
 
     /// <summary>A small chip for a label in the top bar.</summary>
-    public static RichTextLabel Chip(Style style, SceneObject parent, string name, string caption, string text, Vector2 at, Vector2 anchor,
+    public static RichTextLabel Chip(SceneStyle style, SceneObject parent, string name, string caption, string text, Vector2 at, Vector2 anchor,
                                      float width = 300)
     {
-        var chip = style.Block(parent, name, new Vector2(width, 86), Style.Cream.WithAlpha(0.92f), at, anchor);
+        var chip = style.Block(parent, name, new Vector2(width, 86), SceneStyle.Cream.WithAlpha(0.92f), at, anchor);
         chip.RaycastTarget = false;
-        style.Text(chip.Owner, "Caption", caption, new Vector2(width * 0.5f, 60), 28, Style.InkSoft, new Vector2(-width * 0.2f, 2));
-        return style.RichText(chip.Owner, "Value", text, new Vector2(width * 0.45f, 60), 40, Style.Ink, new Vector2(width * 0.24f, 2));
+        style.Text(chip.Owner, "Caption", caption, new Vector2(width * 0.5f, 60), 28, SceneStyle.InkSoft, new Vector2(-width * 0.2f, 2));
+        return style.RichText(chip.Owner, "Value", text, new Vector2(width * 0.45f, 60), 40, SceneStyle.Ink, new Vector2(width * 0.24f, 2));
     }
 
     /// <summary>
@@ -170,7 +167,7 @@ internal static class WaveScenery
     /// never shows its end: the sky stays with the view, the hills repeat (mirrored, so they join)
     /// and grass runs on beyond the level's own ground. Nothing here collides.
     /// </summary>
-    public static void WidenMeadow(SceneBuilder b, Style style)
+    public static void WidenMeadow(SceneBuilder b, SceneStyle style)
     {
         var camera = MainCamera(b);
         if (b.Engine.FindObject("Sky") is { } sky) sky.Add<StayInView>().view = camera;
@@ -199,7 +196,7 @@ internal static class WaveScenery
     /// meadow to fill it: the strip of earth under the grass holds the on-screen controls, clear
     /// of the world the slime and the enemies walk in. Call before the camera takes its offset.
     /// </summary>
-    public static void LowerViewOverEarth(SceneBuilder b, Style style, float drop)
+    public static void LowerViewOverEarth(SceneBuilder b, SceneStyle style, float drop)
     {
         MainCamera(b).Position -= new Vector3(0, drop, 0);
         var earth = b.Object("DeepEarth");
@@ -216,69 +213,5 @@ internal static class WaveScenery
         var v = o.Add<SpriteView>();
         (v.Sprite, v.SortingOrder) = (sprite, order);
         if (sprite is not null) o.LocalScale = new Vector3(1.01f / sprite.WorldSize.X, 1.01f / sprite.WorldSize.Y, 1);
-    }
-}
-
-/// <summary>Shows and hides a graphic together with another (a caption on its picture).</summary>
-internal sealed class ShowWith : Component
-{
-    public UiGraphic source = null!;
-
-    protected override void OnStart() => Apply();
-    protected override void OnLateFrame() => Apply();
-
-    private void Apply()
-    {
-        if (source != null && Owner.Get<UiGraphic>() is { } g) g.Enabled = source.Enabled;
-    }
-}
-
-/// <summary>Steps a sprite renderer through a few frames in scaled time (a walk or wing beat).</summary>
-internal sealed class SpriteCycle : Component
-{
-    public Sprite[] frames = [];
-    public float frameTime = 0.15f;
-    private float elapsed;
-    private SpriteView? view;
-
-    protected override void OnStart() => view = Owner.Get<SpriteView>();
-
-    protected override void OnFrame()
-    {
-        if (view is null || frames.Length == 0 || !(frameTime > 0f)) return;
-        elapsed = (elapsed + Time.FrameTime) % (frameTime * frames.Length);
-        view.Sprite = frames[Math.Min((int)(elapsed / frameTime), frames.Length - 1)];
-    }
-}
-
-/// <summary>
-/// Keeps a drawing upright and facing the way its parent moves, for movers that turn their
-/// forward axis toward where they go (which would show a flat sprite edge-on).
-/// </summary>
-internal sealed class KeepUpright : Component
-{
-    private Vector3 last;
-
-    protected override void OnStart() => last = Owner.Position;
-
-    protected override void OnLateFrame()
-    {
-        Owner.Rotation = Quaternion.Identity;
-        var now = Owner.Position;
-        if (Owner.Get<SpriteView>() is { } v && MathF.Abs(now.X - last.X) > 1e-5f) v.FlipX = now.X < last.X;
-        last = now;
-    }
-}
-
-/// <summary>Keeps a backdrop centred on a camera's view (x and y) wherever the camera goes.</summary>
-internal sealed class StayInView : Component
-{
-    public SceneObject view = null!;
-
-    protected override void OnLateFrame()
-    {
-        if (view == null) return;
-        var c = view.Position;
-        Owner.Position = new Vector3(c.X, c.Y, Owner.Position.Z);
     }
 }

@@ -1,25 +1,20 @@
 using System.Numerics;
-using Jellmire.Account;
-using Jellmire.Account.Inventory;
-using Jellmire.Account.Rewards;
-using Jellmire.Account.Shop;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
-using Jellmire.Shell;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.MainMenu;
 
 /// <summary>The account manager on its root object, with every reference the account screen needs.</summary>
 internal static class AccountSetup
 {
-    public static AccountManager Build(SceneBuilder b, SceneObject canvas, Style style, LoginForms.Parts login, SceneObject menu,
+    public static AccountManager Build(SceneBuilder b, SceneObject canvas, SceneStyle style, LoginForms.Parts login, SceneObject menu,
         ProfilePanel.Parts profile, ShopPanel.Parts shop, DailyRewardManager rewards, TransitionToMainMenu toMenu, UiElement curtain)
     {
         // Switched on by the guest path and left on: a quiet chip low on the left, above the bottom bar
         // and clear of the mascot and the play card.
-        var tip = style.Card(canvas, "LoadingPanelTIP", new Vector2(260, 70), new Vector2(450, 125), Style.Night.WithAlpha(0.8f), new Vector2(0, 0));
+        var tip = style.Card(canvas, "LoadingPanelTIP", new Vector2(260, 70), new Vector2(450, 125), SceneStyle.Night.WithAlpha(0.8f), new Vector2(0, 0));
         tip.RaycastTarget = false;
-        var tipText = style.RichText(tip.Owner, "LoadingText", "", new Vector2(220, 50), 28, Style.Cream);
+        var tipText = style.RichText(tip.Owner, "LoadingText", "", new Vector2(220, 50), 28, SceneStyle.Cream);
         tip.Owner.SetActive(false);
 
         var manager = b.Object("AccountManager").Add<AccountManager>();

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Jellmire.Account.Equip;
-using Jellmire.Art;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.MainMenu;
 
 /// <summary>The main menu's equip screen, and the watch on the shop's starter equip button.</summary>
 internal static class EquipPanel
@@ -16,9 +14,9 @@ internal static class EquipPanel
     /// Builds the equip screen under the main-menu panel. The watch follows
     /// <paramref name="starterEquipButton"/>, or the menu's object named "PibboEquipButton"; with neither there is no watch.
     /// </summary>
-    public static EquipmentManager Build(SceneBuilder b, SceneObject menuPanel, Style style, SceneObject? starterEquipButton = null)
+    public static EquipmentManager Build(SceneBuilder b, SceneObject menuPanel, SceneStyle style, SceneObject? starterEquipButton = null)
     {
-        var popup = MenuPopup.Build(menuPanel, style, "Equip", "Choose your slime", "Equip", ArtNames.IconStar, 0, Style.Grape,
+        var popup = MenuPopup.Build(menuPanel, style, "Equip", "Choose your slime", "Equip", ArtNames.IconStar, 0, SceneStyle.Grape,
             new Vector2(1140, 740));
         var card = popup.Card.Owner;
 
@@ -27,9 +25,9 @@ internal static class EquipPanel
         (manager.quarzelButton, manager.quarzelText) = Slot(card, style, "Quarzel", "Quartzel", ArtNames.QuartzelPortrait, 0);
         (manager.magmaButton, manager.magmaText) = Slot(card, style, "Magma", "Magma", ArtNames.MagmaPortrait, 380);
 
-        var lobby = style.Block(card, "LobbyBar", new Vector2(760, 90), Style.CreamShade, new Vector2(0, -300));
-        style.Text(lobby.Owner, "Caption", "In the lobby:", new Vector2(300, 60), 34, Style.InkSoft, new Vector2(-190, 0), TextAlign.Right);
-        manager.lobbySlimeStatusText = style.RichText(lobby.Owner, "LobbySlimeStatus", "-", new Vector2(380, 60), 38, Style.Ink,
+        var lobby = style.Block(card, "LobbyBar", new Vector2(760, 90), SceneStyle.CreamShade, new Vector2(0, -300));
+        style.Text(lobby.Owner, "Caption", "In the lobby:", new Vector2(300, 60), 34, SceneStyle.InkSoft, new Vector2(-190, 0), TextAlign.Right);
+        manager.lobbySlimeStatusText = style.RichText(lobby.Owner, "LobbySlimeStatus", "-", new Vector2(380, 60), 38, SceneStyle.Ink,
             new Vector2(170, 0), TextAlign.Left);
         manager.lobbySlimeStatusText.Bold = true;
 
@@ -38,12 +36,12 @@ internal static class EquipPanel
         return manager;
     }
 
-    private static (UiButton, RichTextLabel) Slot(SceneObject card, Style style, string key, string shown, string portrait, float x)
+    private static (UiButton, RichTextLabel) Slot(SceneObject card, SceneStyle style, string key, string shown, string portrait, float x)
     {
         var slot = style.Block(card, key + "Slot", new Vector2(330, 440), Color.White, new Vector2(x, 20));
         style.Icon(slot.Owner, "Portrait", portrait, 220, new Vector2(0, 75));
-        style.Title(slot.Owner, "Name", shown, new Vector2(300, 60), 42, Style.Ink, new Vector2(0, -75));
-        var button = style.Button(slot.Owner, "Equip" + key, "", new Vector2(260, 90), Style.Mint, new Vector2(0, -160));
+        style.Title(slot.Owner, "Name", shown, new Vector2(300, 60), 42, SceneStyle.Ink, new Vector2(0, -75));
+        var button = style.Button(slot.Owner, "Equip" + key, "", new Vector2(260, 90), SceneStyle.Mint, new Vector2(0, -160));
         var status = style.RichText(button.Owner, "Status", "Equip", new Vector2(240, 70), 36, Color.White, new Vector2(0, 3));
         status.Bold = true;
         return (button, status);

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Jellmire.Art;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 
-namespace Jellmire.Scenes;
+namespace Jellmire.Scenes.MainMenu;
 
 /// <summary>
 /// A main-menu window opened by a button on the menu's right side: a dimmed layer and a card with
@@ -14,17 +13,17 @@ internal static class MenuPopup
     public sealed record Parts(SceneObject Layer, UiImage Card, UiButton Opener);
 
     /// <summary>Slot 0 is the top opener on the right; each further slot sits one row lower.</summary>
-    public static Parts Build(SceneObject menuPanel, Style style, string name, string title, string openerText, string icon,
+    public static Parts Build(SceneObject menuPanel, SceneStyle style, string name, string title, string openerText, string icon,
                               int slot, Color tint, Vector2 cardSize)
     {
         var opener = style.IconButton(Column(menuPanel), name + "Button", openerText, icon, new Vector2(330, 110), tint, SlotAt(slot));
 
-        var layer = Style.Group(Windows(menuPanel), name + "Panel");
-        Style.Dimmer(layer, "Dim");
+        var layer = SceneStyle.Group(Windows(menuPanel), name + "Panel");
+        SceneStyle.Dimmer(layer, "Dim");
         // A little below centre, so the close button stays clear of the connection chip in the corner.
         var card = style.Card(layer, "Card", cardSize, new Vector2(0, -50));
-        style.Title(card.Owner, "Heading", title, new Vector2(cardSize.X - 200, 80), 56, Style.Ink, new Vector2(0, cardSize.Y / 2 - 70));
-        var close = style.RoundIcon(card.Owner, "CloseButton", ArtNames.IconClose, 90, Style.Coral, new Vector2(-65, -65), new Vector2(1, 1));
+        style.Title(card.Owner, "Heading", title, new Vector2(cardSize.X - 200, 80), 56, SceneStyle.Ink, new Vector2(0, cardSize.Y / 2 - 70));
+        var close = style.RoundIcon(card.Owner, "CloseButton", ArtNames.IconClose, 90, SceneStyle.Coral, new Vector2(-65, -65), new Vector2(1, 1));
         layer.SetActive(false);
 
         opener.Clicked.AddListener(() => layer.SetActive(true));
@@ -48,7 +47,7 @@ internal static class MenuPopup
     // The windows share one group that stays above the menu's other parts built so far.
     private static SceneObject Windows(SceneObject menuPanel)
     {
-        var windows = menuPanel.FindChild("Windows") ?? Style.Group(menuPanel, "Windows");
+        var windows = menuPanel.FindChild("Windows") ?? SceneStyle.Group(menuPanel, "Windows");
         windows.MoveToLast();
         return windows;
     }

@@ -1,0 +1,24 @@
+// The game's own namespaces that its files use across folders.
+global using Jellmire.Account;
+global using Jellmire.Account.Equip;
+global using Jellmire.Account.Friends;
+global using Jellmire.Account.Inventory;
+global using Jellmire.Account.Pickup;
+global using Jellmire.Account.Rewards;
+global using Jellmire.Account.Shop;
+global using Jellmire.Common;
+global using Jellmire.Common.MusicSynth;
+global using Jellmire.Common.ProceduralArt;
+global using Jellmire.Common.ProceduralArt.Kit;
+global using Jellmire.Levels.Camera;
+global using Jellmire.Levels.Combat;
+global using Jellmire.Levels.Emotes;
+global using Jellmire.Levels.Enemies;
+global using Jellmire.Levels.Flow;
+global using Jellmire.Levels.Player;
+global using Jellmire.Levels.Scenery;
+global using Jellmire.Scenes;
+global using Jellmire.Scenes.Levels;
+global using Jellmire.Scenes.MainMenu;
+global using Jellmire.Shell;
+global using Jellmire.Startup;

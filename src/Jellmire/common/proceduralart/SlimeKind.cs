@@ -1,0 +1,3 @@
+namespace Jellmire.Common.ProceduralArt;
+
+public enum SlimeKind { Pibbo, Magma, Bubble, Quartzel }

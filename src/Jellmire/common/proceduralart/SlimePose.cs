@@ -1,0 +1,3 @@
+namespace Jellmire.Common.ProceduralArt;
+
+public enum SlimePose { Idle, Squash, Rise, Stretch, Jump, Wink, Death, Happy }

@@ -1,0 +1,6 @@
+using Jellmire.Engine;
+
+namespace Jellmire.Levels.Player;
+
+// Placeholders that level scenes carry; they have no fields and do nothing.
+public sealed class OnKeyboardMovement : Component;
