@@ -47,6 +47,8 @@ public sealed class FileModeTests : IDisposable
         using (var first = new SqliteBackendService(db, TestBackend.Quick()))
         {
             Use(first);
+            // An idle connection of "another copy" keeps the log files from being removed when a service closes its own.
+            using var other = Db.Open(db);
             // As an older version left them, with the log files still there while another copy runs.
             foreach (var file in new[] { db, db + "-wal", db + "-shm" }) File.SetUnixFileMode(file, Open);
             using var second = new SqliteBackendService(db, TestBackend.Quick());
