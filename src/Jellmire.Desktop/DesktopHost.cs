@@ -1,59 +1,9 @@
-using System.Numerics;
-using System.Runtime.ExceptionServices;
 using Jellmire.Engine;
-using Jellmire.Engine.UI;
 using Raylib_cs;
-using RMouse = Raylib_cs.MouseButton;
 
 namespace Jellmire.Desktop;
 
 using Engine = Jellmire.Engine.Engine;
-using MouseButton = Jellmire.Engine.MouseButton;
-
-/// <summary>Window settings, usually from the command line (see <see cref="FromArgs"/>).</summary>
-public sealed class DesktopOptions
-{
-    public string Title { get; init; } = "Jellmire";
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-
-    /// <summary>A step file to run (see <see cref="ScriptRunner"/>); null plays normally.</summary>
-    public string? ScriptPath { get; init; }
-
-    /// <summary>Closes the window after this many frames have been shown (start-up timing); 0 runs on.</summary>
-    public int QuitAfterFrames { get; init; }
-
-    /// <summary>Writes a line about frame times when the window closes (first frame, longest frame, slow frames).</summary>
-    public bool FrameReport { get; init; }
-
-    /// <summary>
-    /// Reads "--script PATH", "--size WIDTHxHEIGHT", "--quit-after-frames N" and "--frame-report";
-    /// other arguments are left to the game.
-    /// </summary>
-    public static DesktopOptions FromArgs(IReadOnlyList<string> args)
-    {
-        string? script = null;
-        int w = 1280, h = 720, quitAfter = 0;
-        var report = false;
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--script" && i + 1 < args.Count) script = args[++i];
-            else if (args[i] == "--frame-report") report = true;
-            else if (args[i] == "--quit-after-frames" && i + 1 < args.Count)
-            {
-                if (!int.TryParse(args[++i], out quitAfter) || quitAfter <= 0)
-                    throw new ArgumentException($"--quit-after-frames wants a positive number, not '{args[i]}'.");
-            }
-            else if (args[i] == "--size" && i + 1 < args.Count)
-            {
-                var parts = args[++i].Split('x');
-                if (parts.Length != 2 || !int.TryParse(parts[0], out w) || !int.TryParse(parts[1], out h) || w <= 0 || h <= 0)
-                    throw new ArgumentException($"--size wants WIDTHxHEIGHT, not '{args[i]}'.");
-            }
-        }
-        return new DesktopOptions { ScriptPath = script, Width = w, Height = h, QuitAfterFrames = quitAfter, FrameReport = report };
-    }
-}
 
 /// <summary>
 /// Runs an engine in a native window: a resizable 1280 x 720 window at 60 frames per second
@@ -121,6 +71,24 @@ public sealed class DesktopHost
         if (makeEngine is null && !TryLoadScript(out script)) return 2;
 
         using var fonts = new FontSet();
+        var window = OpenWindow(fonts, prepare, script, out var failed);
+        if (window is null) return failed;
+        try
+        {
+            while (!quitRequested && !Raylib.WindowShouldClose() && Frame(window)) { }
+        }
+        finally { Shutdown(window); }
+        return exitCode;
+    }
+
+    // What the frames use, from the window's set-up to its shutdown.
+    private sealed record OpenedWindow(FontSet Fonts, Renderer Renderer, InputFeeder Feeder, AudioPlayer Audio, FrameClock Clock, ScriptRunner? Script);
+
+    // Window set-up. The game's set-up, the input connection and the audio device are under way
+    // while the window opens; null (with the exit code) when the run ends before its first frame.
+    private OpenedWindow? OpenWindow(FontSet fonts, Action? prepare, ScriptRunner? script, out int failed)
+    {
+        failed = 0;
         var make = makeEngine;
         var measured = false;
         X11InputEvents? inputEvents = null;
@@ -150,7 +118,8 @@ public sealed class DesktopHost
         {
             Console.Error.WriteLine("The window could not be opened (is there a display?).");
             LetGoEarly();
-            return 3;
+            failed = 3;
+            return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (the pause menu)
         Raylib.SetTargetFPS(60);
@@ -169,77 +138,77 @@ public sealed class DesktopHost
             LetGoEarly();
             fonts.Dispose();
             Raylib.CloseWindow();
-            return 2;
+            failed = 2;
+            return null;
         }
         var renderer = new Renderer(engine, fonts);
         if (!measured) engine.Ui.TextMeasurer = new FontTextMeasurer(fonts);
         engine.Ui.Clipboard = new WindowClipboard();
-        if (engine.Device.UrlOpener is RecordingUrlOpener) engine.Device.UrlOpener = new ProcessUrlOpener();
+        if (engine.Device.UrlOpener is LogUrlOpener) engine.Device.UrlOpener = new ProcessUrlOpener();
         SyncScreenSize();
 
-        var feeder = new InputFeeder(engine, inputEvents);
-        var audio = new AudioPlayer(engine, audioOpening);
-        var clock = new FrameClock();
-        try
-        {
-            while (!quitRequested)
-            {
-                if (Raylib.WindowShouldClose()) break;
-                SyncScreenSize();
-                float dt;
-                if (script is not null)
-                {
-                    script.BeforeFrame();
-                    dt = ScriptRunner.FrameTime;
-                }
-                else
-                {
-                    feeder.Feed();
-                    dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-                }
-                engine.Step(dt);
-                audio.Update();
+        return new OpenedWindow(fonts, renderer, new InputFeeder(engine, inputEvents), new AudioPlayer(engine, audioOpening), new FrameClock(), script);
+    }
 
-                Raylib.BeginDrawing();
-                renderer.DrawFrame();
-                script?.AfterDraw();
-                if (clock.Frames > 0) // the first frame is shown as soon as it can be
-                {
-                    renderer.PrepareAhead();
-                    fonts.BakeAhead();
-                }
-                Raylib.EndDrawing();
-                clock.FrameShown(engine.Scenes.ActiveName);
-                if (options.QuitAfterFrames > 0 && clock.Frames >= options.QuitAfterFrames) break;
-
-                if (script is { Finished: true })
-                {
-                    if (script.Failure is { } failure) Console.Error.WriteLine($"script error: {failure}");
-                    exitCode = script.ExitCode;
-                    break;
-                }
-            }
-        }
-        finally
+    // One frame: real input (or the script's steps), the engine's step, sound, drawing. False ends the loop.
+    private bool Frame(OpenedWindow window)
+    {
+        var (fonts, renderer, feeder, audio, clock, script) = window;
+        SyncScreenSize();
+        float dt;
+        if (script is not null)
         {
-            var steady = options.FrameReport ? clock.SteadyReport() : null; // before the hooks' own work
-            foreach (var hook in shutdownHooks)
-            {
-                try { hook(); }
-                catch (Exception ex) { engine.Log.Exception(ex, "shutdown hook"); }
-            }
-            if (options.FrameReport)
-            {
-                Console.WriteLine(clock.Report());
-                Console.WriteLine(steady);
-            }
-            feeder.Dispose();
-            audio.Dispose();
-            renderer.Dispose();
-            fonts.Dispose();
-            Raylib.CloseWindow();
+            script.BeforeFrame();
+            dt = ScriptRunner.FrameTime;
         }
-        return exitCode;
+        else
+        {
+            feeder.Feed();
+            dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
+        }
+        engine.Step(dt);
+        audio.Update();
+
+        Raylib.BeginDrawing();
+        renderer.DrawFrame();
+        script?.AfterDraw();
+        if (clock.Frames > 0) // the first frame is shown as soon as it can be
+        {
+            renderer.PrepareAhead();
+            fonts.BakeAhead();
+        }
+        Raylib.EndDrawing();
+        clock.FrameShown(engine.Scenes.ActiveName);
+        if (options.QuitAfterFrames > 0 && clock.Frames >= options.QuitAfterFrames) return false;
+
+        if (script is { Finished: true })
+        {
+            if (script.Failure is { } failure) Console.Error.WriteLine($"script error: {failure}");
+            exitCode = script.ExitCode;
+            return false;
+        }
+        return true;
+    }
+
+    // Shutdown: the hooks save what must be saved, then the window's resources go.
+    private void Shutdown(OpenedWindow window)
+    {
+        var steady = options.FrameReport ? window.Clock.SteadyReport() : null; // before the hooks' own work
+        foreach (var hook in shutdownHooks)
+        {
+            try { hook(); }
+            catch (Exception ex) { engine.Log.Exception(ex, "shutdown hook"); }
+        }
+        if (options.FrameReport)
+        {
+            Console.WriteLine(window.Clock.Report());
+            Console.WriteLine(steady);
+        }
+        window.Feeder.Dispose();
+        window.Audio.Dispose();
+        window.Renderer.Dispose();
+        window.Fonts.Dispose();
+        Raylib.CloseWindow();
     }
 
     // A step file that cannot be read ends the run with 2 before anything plays.
@@ -265,125 +234,4 @@ public sealed class DesktopHost
         var h = Raylib.GetScreenHeight();
         if (w > 0 && h > 0 && (w != engine.Screen.Width || h != engine.Screen.Height)) engine.Screen.Resize(w, h);
     }
-}
-
-/// <summary>Runs the game's set-up on its own thread; <see cref="Finish"/> waits for it and rethrows its failure.</summary>
-internal sealed class Preparation : IDisposable
-{
-    private readonly Thread? thread;
-    private ExceptionDispatchInfo? failure;
-    private bool finished;
-
-    public Preparation(Action? work)
-    {
-        if (work is null) return;
-        thread = new Thread(() =>
-        {
-            try { work(); }
-            catch (Exception ex) { failure = ExceptionDispatchInfo.Capture(ex); }
-        }) { Name = "Game set-up" };
-        thread.Start();
-    }
-
-    public void Finish()
-    {
-        if (finished) return;
-        finished = true;
-        thread?.Join();
-        failure?.Throw();
-    }
-
-    // A window that failed to open still waits for the set-up, so nothing runs on behind the exit.
-    public void Dispose()
-    {
-        if (!finished) thread?.Join();
-    }
-}
-
-/// <summary>Turns the window's mouse and keyboard into engine input events (screen points are y-up).</summary>
-internal sealed class InputFeeder : IDisposable
-{
-    private readonly Engine engine;
-    private readonly X11InputEvents? stream;
-    private readonly PressQueue<MouseButton> buttons;
-    private readonly PressQueue<Key> keys;
-    private readonly Action<MouseButton, bool> deliverButton;
-    private readonly Action<Key, bool> deliverKey;
-    private Vector2 pointerAt;
-
-    /// <param name="stream">The window system's input events, when they can be read (taken over and closed here).</param>
-    public InputFeeder(Engine engine, X11InputEvents? stream)
-    {
-        this.engine = engine;
-        this.stream = stream;
-        buttons = new PressQueue<MouseButton>(stream is null ? new HashSet<MouseButton>() : new HashSet<MouseButton> { MouseButton.Left });
-        keys = new PressQueue<Key>(stream?.Keys ?? new HashSet<Key>());
-        deliverButton = (_, pressed) =>
-        {
-            if (pressed) engine.Input.QueuePointerDown(0, pointerAt);
-            else engine.Input.QueuePointerUp(0, pointerAt);
-        };
-        deliverKey = (key, pressed) =>
-        {
-            if (pressed) engine.Input.QueueKeyDown(key);
-            else engine.Input.QueueKeyUp(key);
-        };
-    }
-
-    private static readonly Key[] AllKeys = KnownKeys();
-
-    // Plain loops: a query over the key type was compiled on the way to the first frame.
-    private static Key[] KnownKeys()
-    {
-        var values = (int[])Enum.GetValuesAsUnderlyingType(typeof(Key));
-        var keys = new List<Key>(values.Length);
-        foreach (var v in values)
-            if (v != (int)Key.None) keys.Add((Key)v);
-        return keys.ToArray();
-    }
-    private Vector2 lastMouse = new(float.NaN);
-    private bool focused = true;
-
-    public void Feed()
-    {
-        var input = engine.Input;
-        var nowFocused = Raylib.IsWindowFocused();
-        if (focused && !nowFocused)
-        {
-            input.ReleaseAll(); // keys let go elsewhere never come back up
-            buttons.Reset();
-            keys.Reset();
-        }
-        focused = nowFocused;
-
-        var m = Raylib.GetMousePosition();
-        var p = new Vector2(m.X, engine.Screen.Height - m.Y);
-        if (p != lastMouse) input.QueuePointerMove(0, p);
-        lastMouse = pointerAt = p;
-        stream?.Drain(buttons, keys);
-        buttons.Polled(MouseButton.Left, Raylib.IsMouseButtonPressed(RMouse.Left), Raylib.IsMouseButtonReleased(RMouse.Left), deliverButton);
-        buttons.Frame(Raylib.IsCursorOnScreen(), deliverButton);
-        var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) input.QueueScroll(new Vector2(0, wheel));
-
-        // The stream's editing keys first, every press in order; the other keys as polled.
-        keys.Frame(nowFocused, deliverKey);
-        foreach (var k in AllKeys)
-        {
-            var rk = (KeyboardKey)(int)k;
-            keys.Polled(k, Raylib.IsKeyPressed(rk), Raylib.IsKeyReleased(rk), deliverKey);
-            if (keys.IsDown(k) && Raylib.IsKeyPressedRepeat(rk)) input.QueueKeyRepeat(k);
-        }
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF) input.QueueText(char.ConvertFromUtf32(c));
-    }
-
-    public void Dispose() => stream?.Dispose();
-}
-
-/// <summary>The window system's clipboard.</summary>
-internal sealed class WindowClipboard : IClipboard
-{
-    public string? GetText() => Raylib.GetClipboardText_();
-    public void SetText(string text) => Raylib.SetClipboardText(text);
 }

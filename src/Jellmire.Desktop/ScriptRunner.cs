@@ -9,9 +9,6 @@ namespace Jellmire.Desktop;
 
 using Engine = Jellmire.Engine.Engine;
 
-/// <summary>A script that cannot be read or a step that cannot be carried out.</summary>
-public sealed class ScriptException(string message) : Exception(message);
-
 /// <summary>
 /// Runs a step file for end-to-end tests: every frame lasts exactly 1/60 s, so a run does the
 /// same on any machine. One step per line; '#' starts a comment. Elements are named by path

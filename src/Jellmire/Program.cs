@@ -12,11 +12,10 @@ public static class Program
         if (args.Length > 0 && args[0] is "--help" or "-h")
         {
             Console.WriteLine("Jellmire");
-            Console.WriteLine("  (no arguments)        play");
-            Console.WriteLine("  --size WIDTHxHEIGHT   window size (default 1280x720)");
-            Console.WriteLine("  --script FILE         run a step file instead of reading input (tests)");
-            Console.WriteLine("  --server URL          play on a shared server (http:// or https://) instead of this machine's backend");
-            Console.WriteLine("  --dump-art DIR        write every sprite as a PNG, plus a contact sheet");
+            Console.WriteLine("  (no arguments)          play");
+            Console.WriteLine(DesktopOptions.Help);
+            Console.WriteLine("  --server URL            play on a shared server (http:// or https://) instead of this machine's backend");
+            Console.WriteLine("  --dump-art DIR          write every sprite as a PNG, plus a contact sheet");
             return 0;
         }
         return Play(args);

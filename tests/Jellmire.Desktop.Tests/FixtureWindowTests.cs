@@ -22,11 +22,9 @@ public class FixtureWindowTests
     [WindowFact]
     public void The_fixture_draws_buttons_text_and_sprites_and_a_click_and_typing_change_what_is_shown()
     {
-        var dir = Directory.CreateTempSubdirectory("jellmire-window");
-        try
+        WindowTest.InFolder("jellmire-window", dir =>
         {
-            var script = Path.Combine(dir.FullName, "steps.txt");
-            File.WriteAllLines(script,
+            var run = WindowTest.RunScript(dir, FixtureDll(),
             [
                 "+3f screenshot before.png",
                 "dump before.txt",
@@ -38,8 +36,7 @@ public class FixtureWindowTests
                 "+10f screenshot after.png",
                 "dump after.txt",
                 "click Canvas/NoSuchPanel",
-            ]);
-            var run = WindowRun.RunDotnet(FixtureDll(), ["--script", script], TimeSpan.FromSeconds(90));
+            ], TimeSpan.FromSeconds(90));
             // The last step names a missing element: the run must fail loudly, after the rest ran.
             Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}\n{run.Output}");
             Assert.Contains("line 10: no element 'Canvas/NoSuchPanel'", run.Output);
@@ -78,23 +75,18 @@ public class FixtureWindowTests
             var email = a["Canvas/LoginPanel/Email"];
             Assert.True(after.Count(email, c => c.R < 90 && c.G < 90 && c.B < 100) > before.Count(email, c => c.R < 90 && c.G < 90 && c.B < 100) + 100,
                 "the typed email is not drawn");
-        }
-        finally { dir.Delete(true); }
+        });
     }
 
     [WindowFact]
     public void A_script_with_an_unknown_step_fails_before_opening_a_window()
     {
-        var dir = Directory.CreateTempSubdirectory("jellmire-window");
-        try
+        WindowTest.InFolder("jellmire-window", dir =>
         {
-            var script = Path.Combine(dir.FullName, "bad.txt");
-            File.WriteAllLines(script, ["click Email", "jump Email"]);
-            var run = WindowRun.RunDotnet(FixtureDll(), ["--script", script], TimeSpan.FromSeconds(60));
+            var run = WindowTest.RunScript(dir, FixtureDll(), ["click Email", "jump Email"], TimeSpan.FromSeconds(60), file: "bad.txt");
             Assert.Equal(2, run.ExitCode);
             Assert.Contains("line 2: unknown step 'jump'", run.Output);
-        }
-        finally { dir.Delete(true); }
+        });
     }
 
     [XdotoolFact]
@@ -134,15 +126,5 @@ public class FixtureWindowTests
         if (!p.WaitForExit(30_000)) p.Kill();
         Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed");
         return output.Trim();
-    }
-}
-
-/// <summary>A window test that plays real input with xdotool; skipped when the display or the tool is missing.</summary>
-public sealed class XdotoolFactAttribute : FactAttribute
-{
-    public XdotoolFactAttribute()
-    {
-        if (WindowRun.Unavailable() is { } why) Skip = why;
-        else if (WindowRun.XdotoolPath is null) Skip = "xdotool is not installed (apt-get install xdotool), so the real-keyboard test cannot run.";
     }
 }

@@ -93,10 +93,3 @@ public class ScriptRunnerTests
         Assert.Equal(0f, stick.Horizontal); // released at the end
     }
 }
-
-public sealed class StickProbe : Component
-{
-    public FixedJoystick? Stick;
-    public List<float> Seen = [];
-    protected override void OnFrame() => Seen.Add(Stick!.Horizontal);
-}

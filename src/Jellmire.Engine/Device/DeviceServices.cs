@@ -12,11 +12,13 @@ public interface IUrlOpener
     void Open(string url);
 }
 
-/// <summary>Keeps the links it was asked to open (headless runs and tests).</summary>
-public sealed class RecordingUrlOpener : IUrlOpener
+/// <summary>
+/// Writes the link to the log instead of opening it: the default where no browser is wired in
+/// (headless runs); the desktop host puts a <see cref="ProcessUrlOpener"/> in its place.
+/// </summary>
+public sealed class LogUrlOpener(DebugLog log) : IUrlOpener
 {
-    public List<string> Opened { get; } = [];
-    public void Open(string url) => Opened.Add(url);
+    public void Open(string url) => log.Info($"Link not opened (no browser here): {url}");
 }
 
 /// <summary>
@@ -53,9 +55,13 @@ public sealed class DeviceServices
     private readonly Engine engine;
     private string? uniqueId;
 
-    internal DeviceServices(Engine engine) => this.engine = engine;
+    internal DeviceServices(Engine engine)
+    {
+        this.engine = engine;
+        UrlOpener = new LogUrlOpener(engine.Log);
+    }
 
-    public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
+    public IUrlOpener UrlOpener { get; set; }
 
     /// <summary>The last orientation asked for (a desktop window only records it).</summary>
     public ScreenOrientation? RequestedOrientation { get; private set; }

@@ -107,7 +107,8 @@ public class WorldAndDeviceTests
     public void Links_go_to_the_opener_and_a_missing_opener_is_an_error_line()
     {
         var engine = new HeadlessHost().Engine;
-        var rec = (RecordingUrlOpener)engine.Device.UrlOpener;
+        var rec = new RecordingUrlOpener();
+        engine.Device.UrlOpener = rec;
         engine.Device.OpenUrl("");
         engine.Device.OpenUrl("https://example.com/?a=1;b=$(x)");
         Assert.Equal(["", "https://example.com/?a=1;b=$(x)"], rec.Opened);

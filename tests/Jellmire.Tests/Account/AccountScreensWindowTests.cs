@@ -13,9 +13,7 @@ public class AccountScreensWindowTests
     [WindowFact]
     public void A_signed_in_player_asks_for_recovery_mail_claims_day_0_adds_a_friend_and_equips_a_slime()
     {
-        var dir = Directory.CreateTempSubdirectory("jellmire-screens-window");
-        var keep = false;
-        try
+        WindowTest.InFolder("jellmire-screens-window", dir =>
         {
             var db = Path.Combine(dir.FullName, BackendSettings.DatabaseFileName);
             var settings = new BackendSettings { DatabasePath = db, PasswordIterations = 1000 };
@@ -26,8 +24,7 @@ public class AccountScreensWindowTests
                 Register(service, "Slimy", "slimy@example.com");
             }
 
-            var script = Path.Combine(dir.FullName, "steps.txt");
-            File.WriteAllLines(script,
+            var run = WindowTest.RunScript(dir, WindowTest.Program("Jellmire.dll"),
             [
                 "wait-visible LoginPanel 15",
                 "+1.5s click ForgotPasswordLink",
@@ -70,9 +67,7 @@ public class AccountScreensWindowTests
                 "screenshot equip.png",
                 "dump equip.txt",
                 "quit",
-            ]);
-            var run = WindowRun.RunDotnet(Path.Combine(AppContext.BaseDirectory, "Jellmire.dll"), ["--script", script], TimeSpan.FromSeconds(180), dir.FullName);
-            keep = run.ExitCode != 0;
+            ], TimeSpan.FromSeconds(180), dir.FullName);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
             // Only the client's refusals while nobody is signed in (the menu's start-up reads, a guest's cherries).
             Assert.Empty(GameTestHost.UnexpectedErrors(run.Output));
@@ -105,11 +100,7 @@ public class AccountScreensWindowTests
                 equip["Canvas/MainMenuPanel/Windows/EquipPanel/Card/PibboSlot/EquipPibbo/Status"].Text,
                 equip["Canvas/MainMenuPanel/Windows/EquipPanel/Card/QuarzelSlot/EquipQuarzel/Status"].Text,
                 equip["Canvas/MainMenuPanel/Windows/EquipPanel/Card/MagmaSlot/EquipMagma/Status"].Text));
-        }
-        finally
-        {
-            if (!keep) dir.Delete(true);
-        }
+        });
     }
 
     private static int Bright((int R, int G, int B) c) => c.R + c.G + c.B;

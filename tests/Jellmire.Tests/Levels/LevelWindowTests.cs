@@ -13,24 +13,18 @@ public class LevelWindowTests
     ];
 
     /// <param name="settings">The device's stored settings to start from (settings.json), if any.</param>
-    private static (DirectoryInfo Dir, WindowRun.Result Run) Play(string name, IEnumerable<string> steps, string? settings = null)
+    private static void Play(DirectoryInfo dir, IEnumerable<string> steps, string? settings = null)
     {
-        var dir = Directory.CreateTempSubdirectory("jellmire-" + name);
-        var script = Path.Combine(dir.FullName, "steps.txt");
-        File.WriteAllLines(script, [.. ToTheMenu, .. steps, "quit"]);
-        var dll = Path.Combine(AppContext.BaseDirectory, "Jellmire.dll");
-        Assert.True(File.Exists(dll), $"The game is not built at {dll}.");
         string? data = null;
         if (settings is not null)
         {
             data = Directory.CreateDirectory(Path.Combine(dir.FullName, "data")).FullName;
             File.WriteAllText(Path.Combine(data, "settings.json"), settings);
         }
-        var run = WindowRun.RunDotnet(dll, ["--script", script], TimeSpan.FromSeconds(120), data);
+        var run = WindowTest.RunScript(dir, WindowTest.Program("Jellmire.dll"), [.. ToTheMenu, .. steps, "quit"], TimeSpan.FromSeconds(120), data);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         // Only the client's refusals while nobody is signed in (the menu's start-up reads, a guest's cherries).
         Assert.Empty(GameTestHost.UnexpectedErrors(run.Output));
-        return (dir, run);
     }
 
     /// <summary>How many pixels of a box changed clearly between two screenshots.</summary>
@@ -57,20 +51,20 @@ public class LevelWindowTests
     [WindowFact]
     public void In_the_adventure_the_arrow_key_walks_the_slime_and_space_lifts_it_off_the_ground()
     {
-        var (dir, _) = Play("adventure",
-        [
-            "click AdventureButton",
-            "+1.0s screenshot start.png",
-            "dump start.txt",
-            "hold Right",
-            "+0.5s hold Space",
-            "+0.2s screenshot jump.png",
-            "dump jump.txt",
-            "let-go Space",
-            "let-go Right",
-        ]);
-        try
+        WindowTest.InFolder("jellmire-adventure", dir =>
         {
+            Play(dir,
+            [
+                "click AdventureButton",
+                "+1.0s screenshot start.png",
+                "dump start.txt",
+                "hold Right",
+                "+0.5s hold Space",
+                "+0.2s screenshot jump.png",
+                "dump jump.txt",
+                "let-go Space",
+                "let-go Right",
+            ]);
             var before = WindowShots.Dump(Path.Combine(dir.FullName, "start.txt"))["Player"];
             var after = WindowShots.Dump(Path.Combine(dir.FullName, "jump.txt"))["Player"];
             Assert.True(after.X > before.X + 100, $"moved from {before.X} to {after.X}");
@@ -82,27 +76,26 @@ public class LevelWindowTests
             Assert.True(Changed(start, jump, after) > after.W * after.H * 0.3f, "no slime drawn at its new place");
             Assert.True(Changed(start, jump, before) > before.W * before.H * 0.3f, "the slime is still drawn where it stood");
             Assert.True(jump.Count(after, c => c.G > c.B + 20 && c.G > c.R + 20) > 500, "no green slime in the air");
-        }
-        finally { dir.Delete(true); }
+        });
     }
 
     [WindowFact]
     public void In_level_one_dragging_the_stick_shows_the_dot_trail_and_letting_go_fires_a_goo_shot()
     {
         // The stick's centre at 1280 x 720: (1280 - 440 × 2/3, 720 - 260 × 2/3).
-        var (dir, _) = Play("level1",
-        [
-            "click StartButton",
-            "+9.2s screenshot start.png", // the intro's band is gone: the meadow shows as it is played
-            "press-at 1047 507",
-            "+0.3s screenshot dots.png",
-            "dump dots.txt",
-            "release-at 1047 507",
-            "+4f screenshot shot.png",
-            "dump shot.txt",
-        ]);
-        try
+        WindowTest.InFolder("jellmire-level1", dir =>
         {
+            Play(dir,
+            [
+                "click StartButton",
+                "+9.2s screenshot start.png", // the intro's band is gone: the meadow shows as it is played
+                "press-at 1047 507",
+                "+0.3s screenshot dots.png",
+                "dump dots.txt",
+                "release-at 1047 507",
+                "+4f screenshot shot.png",
+                "dump shot.txt",
+            ]);
             var dots = WindowShots.Dump(Path.Combine(dir.FullName, "dots.txt"));
             // Every dot has the same path, so read them line by line.
             var trail = DumpLines(Path.Combine(dir.FullName, "dots.txt"), "Player/AimPoint/AimDot");
@@ -120,8 +113,7 @@ public class LevelWindowTests
             var goo = shots["GooShot"];
             var shot = Shot.Load(Path.Combine(dir.FullName, "shot.png"));
             Assert.True(Changed(start, shot, goo) > goo.W * goo.H * 0.3f, "no shot drawn where it flies");
-        }
-        finally { dir.Delete(true); }
+        });
     }
 
     /// <summary>The run's "aim.txt" dump and its aim bar, checked to be that tall and drawn red in "aim.png".</summary>
@@ -138,18 +130,18 @@ public class LevelWindowTests
     [WindowFact]
     public void In_the_adventure_play_starts_with_the_slime_alive_and_the_aim_marker_and_bar_on_it()
     {
-        var (dir, _) = Play("adventure-aim",
-        [
-            "click AdventureButton",
-            "+9.9s dump start.txt",
-            "screenshot start.png",
-            "hold Up",
-            "+0.3s dump aim.txt",
-            "screenshot aim.png",
-            "let-go Up",
-        ]);
-        try
+        WindowTest.InFolder("jellmire-adventure-aim", dir =>
         {
+            Play(dir,
+            [
+                "click AdventureButton",
+                "+9.9s dump start.txt",
+                "screenshot start.png",
+                "hold Up",
+                "+0.3s dump aim.txt",
+                "screenshot aim.png",
+                "let-go Up",
+            ]);
             var start = WindowShots.Dump(Path.Combine(dir.FullName, "start.txt"));
             var player = start["Player"];
             Assert.Equal("00:00", start["Canvas/TimerChip/TimerText"].Text);
@@ -162,26 +154,25 @@ public class LevelWindowTests
 
             var (aim, bar) = RedBar(dir, "Canvas/AimDial/AimBar", 80);
             Assert.InRange(bar.Y + bar.H, aim["Canvas/AimDial"].CY - 15, aim["Canvas/AimDial"].CY + 15); // it grows up out of the marker
-        }
-        finally { dir.Delete(true); }
+        });
     }
 
     [WindowFact]
     public void Level_two_is_a_lawn_seen_from_above_with_the_red_aim_bar_at_the_slime()
     {
         // The aim stick's centre at 1280 x 720: (1280 - 300 × 2/3, 720 - 370 × 2/3); pushed up.
-        var (dir, _) = Play("level2",
-        [
-            "click LevelsButton",
-            "+1.5s click Level2Button",
-            "+2.5s screenshot lawn.png",
-            "press-at 1080 393",
-            "+0.2s dump aim.txt",
-            "screenshot aim.png",
-            "release-at 1080 393",
-        ], settings: """{ "version": 1, "ints": { "UnlockedLevel": 2 }, "floats": {}, "strings": {} }""");
-        try
+        WindowTest.InFolder("jellmire-level2", dir =>
         {
+            Play(dir,
+            [
+                "click LevelsButton",
+                "+1.5s click Level2Button",
+                "+2.5s screenshot lawn.png",
+                "press-at 1080 393",
+                "+0.2s dump aim.txt",
+                "screenshot aim.png",
+                "release-at 1080 393",
+            ], settings: """{ "version": 1, "ints": { "UnlockedLevel": 2 }, "floats": {}, "strings": {} }""");
             var lawn = Shot.Load(Path.Combine(dir.FullName, "lawn.png"));
             // Between the sticks and under the cards: grass everywhere, no sky.
             var middle = new Box(300, 180, 680, 370, true, "");
@@ -194,7 +185,6 @@ public class LevelWindowTests
             var stick = aim["Canvas/AimStick"];
             Assert.InRange(player.CX, bar.X - player.W, bar.X + bar.W + player.W);
             Assert.True(bar.X + bar.W < stick.X || bar.Y > stick.Y + stick.H || bar.Y + bar.H < stick.Y, "the bar is on the stick");
-        }
-        finally { dir.Delete(true); }
+        });
     }
 }

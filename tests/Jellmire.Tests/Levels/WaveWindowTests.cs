@@ -7,11 +7,9 @@ public class WaveWindowTests
     [WindowFact]
     public void A_player_sees_the_count_down_then_thornbugs_on_the_level_1_path_and_bees_on_the_practice_path()
     {
-        var dir = Directory.CreateTempSubdirectory("jellmire-level-window");
-        try
+        WindowTest.InFolder("jellmire-level-window", dir =>
         {
-            var script = Path.Combine(dir.FullName, "steps.txt");
-            File.WriteAllLines(script,
+            var run = WindowTest.RunScript(dir, WindowTest.Program("Jellmire.dll"),
             [
                 "wait-visible LoginPanel 15",
                 "+1.5s click GuestButton",
@@ -31,9 +29,7 @@ public class WaveWindowTests
                 "+14.0s screenshot practice-wave.png",
                 "dump practice.txt",
                 "quit",
-            ]);
-            var dll = Path.Combine(AppContext.BaseDirectory, "Jellmire.dll");
-            var run = WindowRun.RunDotnet(dll, ["--script", script], TimeSpan.FromSeconds(150));
+            ], TimeSpan.FromSeconds(150));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
             Assert.Empty(GameTestHost.UnexpectedErrors(run.Output));
             string F(string name) => Path.Combine(dir.FullName, name);
@@ -64,8 +60,7 @@ public class WaveWindowTests
             var sky = new Box(0, 230, 1280, 240, true, "");
             var bees = flying.Count(sky, IsBee) - ready.Count(sky, IsBee);
             Assert.True(bees > 350, $"only {bees} more bee-yellow pixels in the sky than before the first wave");
-        }
-        finally { dir.Delete(true); }
+        });
     }
 
     private static bool Shown(Dictionary<string, Box> dump, string path) => dump.TryGetValue(path, out var b) && b.Visible;

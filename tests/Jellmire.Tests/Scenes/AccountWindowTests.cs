@@ -7,13 +7,9 @@ public class AccountWindowTests
     private const string Name = "winslime7";
     private const string Password = "jelly-pass-1";
 
-    private static string GameDll() => Path.Combine(AppContext.BaseDirectory, "Jellmire.dll");
-
     private static WindowRun.Result Run(DirectoryInfo dir, string script, string[] steps, string data)
     {
-        var path = Path.Combine(dir.FullName, script);
-        File.WriteAllLines(path, steps);
-        var run = WindowRun.RunDotnet(GameDll(), ["--script", path], TimeSpan.FromSeconds(150), data);
+        var run = WindowTest.RunScript(dir, WindowTest.Program("Jellmire.dll"), steps, TimeSpan.FromSeconds(150), data, file: script);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.DoesNotContain(run.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !l.StartsWith("[error] NotSignedInException:", StringComparison.Ordinal));
         return run;
@@ -22,10 +18,9 @@ public class AccountWindowTests
     [WindowFact]
     public void Sign_up_buy_a_slime_restart_sign_in_and_the_slime_is_still_owned()
     {
-        var dir = Directory.CreateTempSubdirectory("jellmire-account-window");
-        var data = Path.Combine(dir.FullName, "data");
-        try
+        WindowTest.InFolder("jellmire-account-window", dir =>
         {
+            var data = Path.Combine(dir.FullName, "data");
             var first = Run(dir, "signup.txt",
             [
                 "wait-visible SignUpTab 20",
@@ -109,8 +104,7 @@ public class AccountWindowTests
             var shop2 = Shot.Load(Path.Combine(dir.FullName, "shop2.png"));
             var equip2 = s2[entry2 + "/BubbleEquipButton"];
             Assert.True(shop2.Count(equip2, IsMint) > equip2.W * equip2.H * 0.3f, "the equip button is not drawn after the restart");
-        }
-        finally { dir.Delete(true); }
+        });
     }
 
     private static bool Shown(Dictionary<string, Box> dump, string path) => dump.TryGetValue(path, out var b) && b.Visible;

@@ -4,21 +4,12 @@ namespace Jellmire.Tests.Scenes;
 [Collection("window")]
 public class GameWindowTests
 {
-    private static string GameDll()
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Jellmire.dll");
-        Assert.True(File.Exists(dll), $"The game is not built at {dll}.");
-        return dll;
-    }
-
     [WindowFact]
     public void A_player_sees_the_splash_the_filling_bar_with_its_stage_text_and_the_login_panel_after_the_curtain()
     {
-        var dir = Directory.CreateTempSubdirectory("jellmire-game-window");
-        try
+        WindowTest.InFolder("jellmire-game-window", dir =>
         {
-            var script = Path.Combine(dir.FullName, "steps.txt");
-            File.WriteAllLines(script,
+            var run = WindowTest.RunScript(dir, WindowTest.Program("Jellmire.dll"),
             [
                 "@1.0s screenshot splash.png",
                 "dump splash.txt",
@@ -34,8 +25,7 @@ public class GameWindowTests
                 "+1.5s screenshot menu.png",
                 "dump menu.txt",
                 "quit",
-            ]);
-            var run = WindowRun.RunDotnet(GameDll(), ["--script", script], TimeSpan.FromSeconds(120));
+            ], TimeSpan.FromSeconds(120));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
             // The only errors allowed are the client's refusals of the menu's start-up reads while nobody is signed in.
             Assert.Empty(GameTestHost.UnexpectedErrors(run.Output));
@@ -84,8 +74,7 @@ public class GameWindowTests
             Assert.False(Shown(m, "Canvas/LoginPanel/Card")); // the guest curtain puts the login card away
             var play = m["Canvas/MainMenuPanel/PlayCard/StartButton"];
             Assert.True(IsMint(menu.At(play.X + play.W * 0.8f, play.Y + play.H * 0.3f)), $"play button {menu.At(play.X + play.W * 0.8f, play.Y + play.H * 0.3f)}");
-        }
-        finally { dir.Delete(true); }
+        });
     }
 
     // Dumps list only what is shown; a hidden element may be missing.

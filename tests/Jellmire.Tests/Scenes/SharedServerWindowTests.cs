@@ -8,13 +8,10 @@ public class SharedServerWindowTests
 {
     private const string Password = "jelly-pass-1";
 
-    private static string GameDll() => Path.Combine(AppContext.BaseDirectory, "Jellmire.dll");
-
     private static Dictionary<string, Box> Run(DirectoryInfo dir, string name, string data, string server, string[] steps)
     {
-        var path = Path.Combine(dir.FullName, name + ".txt");
-        File.WriteAllLines(path, [.. steps, $"dump {name}-dump.txt", "quit"]);
-        var run = WindowRun.RunDotnet(GameDll(), ["--script", path, "--server", server], TimeSpan.FromSeconds(150), data);
+        var run = WindowTest.RunScript(dir, WindowTest.Program("Jellmire.dll"), [.. steps, $"dump {name}-dump.txt", "quit"],
+            TimeSpan.FromSeconds(150), data, args: ["--server", server], file: name + ".txt");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.DoesNotContain(run.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !l.StartsWith("[error] NotSignedInException:", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(data, "backend.db")), "the game opened its own backend");
@@ -55,11 +52,10 @@ public class SharedServerWindowTests
     {
         using var cluster = new PostgresCluster();
         using var server = new RunningServer(cluster.ConnectionString(), new Dictionary<string, string?> { ["Jellmire:PasswordIterations"] = "1000" });
-        var dir = Directory.CreateTempSubdirectory("jellmire-shared-server");
-        var home = Path.Combine(dir.FullName, "home");
-        var away = Path.Combine(dir.FullName, "away");
-        try
+        WindowTest.InFolder("jellmire-shared-server", dir =>
         {
+            var home = Path.Combine(dir.FullName, "home");
+            var away = Path.Combine(dir.FullName, "away");
             var first = Run(dir, "first", home, server.Address, SignUp("alphaslime"));
             var code = first["Canvas/MainMenuPanel/ProfileCard/FriendCode"].Text;
             Assert.Matches("^[0-9A-F]{16}$", code);
@@ -88,7 +84,6 @@ public class SharedServerWindowTests
             var elsewhere = Run(dir, "elsewhere", home, server.Address, SignIn("betaslime"));
             Assert.Equal("betaslime", elsewhere["Canvas/MainMenuPanel/ProfileCard/PlayerName"].Text);
             Assert.Equal(left, elsewhere["Canvas/MainMenuPanel/GelcoinCard/Balance"].Text);
-        }
-        finally { dir.Delete(true); }
+        });
     }
 }

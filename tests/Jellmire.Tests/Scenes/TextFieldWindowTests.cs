@@ -9,14 +9,11 @@ public class TextFieldWindowTests
     [WindowFact]
     public void A_long_user_name_password_and_friend_code_stay_inside_their_fields()
     {
-        var dir = Directory.CreateTempSubdirectory("jellmire-field-window");
-        var keep = false;
-        try
+        WindowTest.InFolder("jellmire-field-window", dir =>
         {
             const string signUp = "Canvas/LoginPanel/Card/SignUpPanel/";
             const string friends = "Canvas/MainMenuPanel/Windows/FriendsPanel/Card";
-            var script = Path.Combine(dir.FullName, "steps.txt");
-            File.WriteAllLines(script,
+            var run = WindowTest.RunScript(dir, WindowTest.Program("Jellmire.dll"),
             [
                 "wait-visible LoginPanel 15",
                 "+1.5s click SignUpTab",
@@ -37,9 +34,7 @@ public class TextFieldWindowTests
                 "type " + Long,
                 "+0.2s screenshot friends-typed.png",
                 "quit",
-            ]);
-            var run = WindowRun.RunDotnet(Path.Combine(AppContext.BaseDirectory, "Jellmire.dll"), ["--script", script], TimeSpan.FromSeconds(120));
-            keep = run.ExitCode != 0;
+            ], TimeSpan.FromSeconds(120));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
             Assert.DoesNotContain(Long, run.Output);
 
@@ -48,12 +43,7 @@ public class TextFieldWindowTests
                 up[signUp + "SignUpUsername"], up[signUp + "SignUpPassword"]);
             var f = WindowShots.Dump(Path.Combine(dir.FullName, "friends.txt"));
             AssertOnlyFieldsChanged(dir.FullName, "friends", f[friends], f[friends + "/FriendCodeInput"]);
-        }
-        catch { keep = true; throw; }
-        finally
-        {
-            if (!keep) dir.Delete(true);
-        }
+        });
     }
 
     /// <summary>

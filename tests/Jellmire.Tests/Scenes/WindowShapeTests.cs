@@ -34,11 +34,9 @@ public class WindowShapeTests
     [InlineData(1800, 600)]
     public void The_menu_and_level_one_stay_whole_and_usable_at_this_window_shape(int w, int h)
     {
-        var dir = Directory.CreateTempSubdirectory("jellmire-shape");
-        try
+        WindowTest.InFolder("jellmire-shape", dir =>
         {
-            var script = Path.Combine(dir.FullName, "steps.txt");
-            File.WriteAllLines(script,
+            var run = WindowTest.RunScript(dir, WindowTest.Program("Jellmire.dll"),
             [
                 "wait-visible LoginPanel 10",
                 "+1.5s dump login.txt",
@@ -53,9 +51,7 @@ public class WindowShapeTests
                 "click PauseButton",
                 "+0.2s dump paused.txt",
                 "quit",
-            ]);
-            var dll = Path.Combine(AppContext.BaseDirectory, "Jellmire.dll");
-            var run = WindowRun.RunDotnet(dll, ["--size", $"{w}x{h}", "--script", script], TimeSpan.FromSeconds(120));
+            ], TimeSpan.FromSeconds(120), args: ["--size", $"{w}x{h}"]);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
 
             // The picture in window pixels (top-left origin): the letterbox's uncovered middle.
@@ -87,8 +83,7 @@ public class WindowShapeTests
             var walked = Dump("walked.txt");
             Assert.True(walked["Player"].X > level["Player"].X + 20, $"{w}x{h}: the slime did not walk ({level["Player"].X} → {walked["Player"].X})");
             Assert.True(Find(Dump("paused.txt"), "PausePanel").Visible, $"{w}x{h}: the pause panel did not open");
-        }
-        finally { dir.Delete(true); }
+        });
     }
 
     private static Box Find(Dictionary<string, Box> dump, string name)

@@ -4,13 +4,6 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Jellmire.Bench;
 
-/// <summary>A step that does almost nothing, so the engine's dispatch is what is measured.</summary>
-public sealed class Ticker : Component
-{
-    public int Ticks;
-    protected internal override void OnFrame() => Ticks++;
-}
-
 /// <summary>
 /// One engine frame (exactly one physics step) over boxes resting on a ground, against the same
 /// bodies stepped straight on an Aether world. "WithSteps" gives every box a per-frame step and a

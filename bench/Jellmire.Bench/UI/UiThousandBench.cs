@@ -8,40 +8,6 @@ namespace Jellmire.Bench.UI;
 using Engine = Jellmire.Engine.Engine;
 
 /// <summary>
-/// Fitting columns nested 16, 32 and 48 deep: the UI's frame after the innermost bar grew (every
-/// level refits), and one in which nothing changed. Each frame also builds the draw list.
-/// </summary>
-[ShortRunJob]
-public class UiNestedFitBench
-{
-    [Params(16, 32, 48)]
-    public int Depth;
-
-    private HeadlessHost host = null!;
-    private UiElement leaf = null!;
-    private bool tall;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        host = UiScenes.Host();
-        leaf = UiScenes.NestedColumns(host.Engine, Depth);
-        host.Frames(2);
-    }
-
-    [Benchmark]
-    public int InnermostChanges()
-    {
-        tall = !tall;
-        leaf.SetHeight(tall ? 20 : 10);
-        return UiScenes.UiFrame(host.Engine);
-    }
-
-    [Benchmark]
-    public int NothingChanges() => UiScenes.UiFrame(host.Engine);
-}
-
-/// <summary>
 /// 1,000 elements in three shapes (one flat panel, one chain 1,000 deep, a grid of labelled
 /// cells): the UI's frame with a click (move, press, release: three hit tests and their delivery)
 /// and the draw list; the same after the root panel changed size, so everything is laid out
@@ -100,25 +66,4 @@ public class UiThousandBench
         host.Frame();
         return host.Engine.Ui.BuildDrawList().Count;
     }
-}
-
-/// <summary>The draw list of a 200-element menu canvas in a steady frame: time and bytes allocated.</summary>
-[ShortRunJob]
-[MemoryDiagnoser]
-public class UiDrawListBench
-{
-    private HeadlessHost host = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        host = UiScenes.Host();
-        UiScenes.Menu200(host.Engine);
-        host.Frames(2);
-        var n = host.Engine.FindComponents<UiElement>().Count();
-        if (n != 200) throw new InvalidOperationException($"The menu has {n} elements, not 200.");
-    }
-
-    [Benchmark]
-    public int DrawList() => host.Engine.Ui.BuildDrawList().Count;
 }

@@ -4,14 +4,6 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Jellmire.Bench;
 
-/// <summary>Listens for contacts; in a steady frame it hears nothing.</summary>
-public sealed class ContactListener : Component, ICollisionHandler2D, ITriggerHandler2D
-{
-    public int Heard;
-    public void OnCollisionBegin(Contact2D contact) => Heard++;
-    public void OnCollisionEnd(Contact2D contact) => Heard++;
-}
-
 /// <summary>
 /// Memory a steady frame allocates: boxes resting on the ground (every contact already reported),
 /// each with a contact listener and a per-frame step, against the bare Aether step.

@@ -3,7 +3,7 @@ using System.Globalization;
 using Jellmire.Engine;
 using System.Text;
 
-namespace Jellmire.TestSupport;
+namespace Jellmire.TestSupport.Window;
 
 /// <summary>
 /// Starts window programs as separate processes on a display: the one in DISPLAY, or a private
@@ -134,84 +134,4 @@ public static class WindowRun
         try { if (p is { HasExited: false }) p.Kill(entireProcessTree: true); }
         catch (InvalidOperationException) { }
     }
-}
-
-/// <summary>Stops the private display after the window tests.</summary>
-public sealed class DisplayFixture : IDisposable
-{
-    public void Dispose() => WindowRun.StopDisplay();
-}
-
-[CollectionDefinition("window")]
-public sealed class WindowCollection : ICollectionFixture<DisplayFixture>;
-
-/// <summary>A test that needs a display; skipped with the reason when there is neither one nor Xvfb.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (WindowRun.Unavailable() is { } why) Skip = why;
-    }
-}
-
-/// <summary>A table of cases that needs a display; skipped with the reason when there is neither one nor Xvfb.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (WindowRun.Unavailable() is { } why) Skip = why;
-    }
-}
-
-/// <summary>A screenshot a window run saved.</summary>
-public sealed record Shot(int Width, int Height, byte[] Rgba)
-{
-    public static Shot Load(string path)
-    {
-        var (w, h, rgba) = PngFile.Decode(File.ReadAllBytes(path));
-        return new Shot(w, h, rgba);
-    }
-
-    public (int R, int G, int B) At(float x, float y)
-    {
-        int xi = Math.Clamp((int)x, 0, Width - 1), yi = Math.Clamp((int)y, 0, Height - 1);
-        var i = (yi * Width + xi) * 4;
-        return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
-    }
-
-    /// <summary>How many pixels of a rect match.</summary>
-    public int Count(Box b, Func<(int R, int G, int B), bool> match)
-    {
-        var n = 0;
-        for (var y = (int)b.Y; y < (int)(b.Y + b.H); y++)
-            for (var x = (int)b.X; x < (int)(b.X + b.W); x++)
-                if (match(At(x, y))) n++;
-        return n;
-    }
-}
-
-/// <summary>An element's window rect (top-left origin), visibility and text, from a script's dump.</summary>
-public sealed record Box(float X, float Y, float W, float H, bool Visible, string Text)
-{
-    public float CX => X + W / 2;
-    public float CY => Y + H / 2;
-}
-
-public static class WindowShots
-{
-    /// <summary>Reads a dump file: path, x, y, w, h, visible, text (tab-separated).</summary>
-    public static Dictionary<string, Box> Dump(string path)
-    {
-        var map = new Dictionary<string, Box>();
-        foreach (var line in File.ReadAllLines(path))
-        {
-            var f = line.Split('\t');
-            float N(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
-            map[f[0]] = new Box(N(1), N(2), N(3), N(4), f[5] == "1", f.Length > 6 ? f[6] : "");
-        }
-        return map;
-    }
-
-    public static bool Near((int R, int G, int B) c, (int R, int G, int B) want, int tolerance = 40) =>
-        Math.Abs(c.R - want.R) <= tolerance && Math.Abs(c.G - want.G) <= tolerance && Math.Abs(c.B - want.B) <= tolerance;
 }

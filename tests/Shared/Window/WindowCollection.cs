@@ -1,0 +1,4 @@
+namespace Jellmire.TestSupport.Window;
+
+[CollectionDefinition("window")]
+public sealed class WindowCollection : ICollectionFixture<DisplayFixture>;
