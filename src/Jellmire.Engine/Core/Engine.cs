@@ -15,6 +15,10 @@ public sealed class EngineOptions
     public bool EchoLogToConsole { get; init; }
     /// <summary>Run one GUI pass at the end of every Step (headless); a window host runs its own.</summary>
     public bool AutoGuiPass { get; init; } = true;
+    /// <summary>Longest frame time Step accepts; a longer frame (a stall, a dragged window) counts as this long.</summary>
+    public float MaxFrameTime { get; init; } = float.PositiveInfinity;
+    /// <summary>Most physics steps one frame runs; the time beyond them is dropped so slow frames cannot snowball.</summary>
+    public int MaxPhysicsSteps { get; init; } = int.MaxValue;
 }
 
 /// <summary>
@@ -569,7 +573,8 @@ public sealed class Engine
     // ---- the frame ----
 
     /// <summary>
-    /// Runs one frame with the given real frame time in seconds, in this order: main-thread
+    /// Runs one frame with the given real frame time in seconds (at most MaxFrameTime, and at most
+    /// MaxPhysicsSteps physics steps), in this order: main-thread
     /// callbacks; input and pointer events (systems' FrameBegin); start steps still due; the fixed
     /// physics steps (each component's, then the world's with its contacts); per-frame steps;
     /// routines, repeating calls, tweens, then cross-fades; late steps; the GUI pass; destruction;
@@ -583,15 +588,16 @@ public sealed class Engine
         inFrame = true;
         try
         {
-            Time.BeginFrame(unscaledDeltaTime);
+            Time.BeginFrame(MathF.Min(unscaledDeltaTime, Options.MaxFrameTime));
             MainThread.Drain(Log);
             for (int i = 0, n = systems.Count; i < n; i++) systems[i].FrameBegin();
             FlushStarts();
 
             physicsAccumulator += Time.FrameTime;
             var fixedStep = Time.FixedStep;
-            while (physicsAccumulator + GameClock.Epsilon >= fixedStep)
+            for (var steps = 0; physicsAccumulator + GameClock.Epsilon >= fixedStep; steps++)
             {
+                if (steps == Options.MaxPhysicsSteps) { physicsAccumulator %= fixedStep; break; }
                 physicsAccumulator -= fixedStep;
                 RunPass(physicsSteppers, StepKinds.Physics);
                 for (int i = 0, n = systems.Count; i < n; i++) systems[i].PhysicsStep(fixedStep);
