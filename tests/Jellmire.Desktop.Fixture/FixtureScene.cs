@@ -281,9 +281,12 @@ public sealed class SlimeWalker : Component
     public FixedJoystick? Stick;
     public float Speed = 3f;
 
+    private float Keyboard() =>
+        (Engine.Input.KeyHeld(Key.Right) || Engine.Input.KeyHeld(Key.D) ? 1f : 0f) - (Engine.Input.KeyHeld(Key.Left) || Engine.Input.KeyHeld(Key.A) ? 1f : 0f);
+
     protected override void OnFrame()
     {
-        var h = Stick is { } s && s.Horizontal != 0 ? s.Horizontal : Engine.Input.Horizontal;
+        var h = Stick is { } s && s.Horizontal != 0 ? s.Horizontal : Keyboard();
         if (h == 0) return;
         var p = Owner.Position;
         p.X = Math.Clamp(p.X + h * Speed * Time.FrameTime, -6f, 6f);

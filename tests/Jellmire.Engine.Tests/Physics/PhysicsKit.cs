@@ -10,7 +10,7 @@ internal static class PhysicsKit
 
     public static HeadlessHost Host() => new(frameTime: Step);
 
-    public static SceneObject StaticBox(Engine e, string name, Vector2 at, Vector2 size, int layer = Layers.Ground,
+    public static SceneObject StaticBox(Engine e, string name, Vector2 at, Vector2 size, int layer = TestLayers.Ground,
                                         string tag = "Untagged", bool trigger = false)
     {
         var o = e.CreateObject(name);
@@ -24,7 +24,7 @@ internal static class PhysicsKit
     }
 
     public static Body2D DynamicBox(Engine e, string name, Vector2 at, Vector2 size, float gravityScale = 1f,
-                                    int layer = Layers.Player, string tag = "Untagged")
+                                    int layer = TestLayers.Player, string tag = "Untagged")
     {
         var o = e.CreateObject(name);
         o.Position = new Vector3(at, 0f);
