@@ -8,7 +8,7 @@ using RMouse = Raylib_cs.MouseButton;
 namespace Jellmire.Desktop;
 
 using Engine = Jellmire.Engine.Engine;
-using MouseButton = Jellmire.Engine.MouseButton;
+using MouseButton = Jellmire.Engine.Input.MouseButton;
 
 /// <summary>Window settings, usually from the command line (see <see cref="FromArgs"/>).</summary>
 public sealed class DesktopOptions

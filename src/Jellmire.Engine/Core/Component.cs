@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls its steps: creation, start,

@@ -1,4 +1,4 @@
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Input;
 
 /// <summary>
 /// The named axes and buttons the game declares at start-up; every engine's input reads them by name.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Input;
 
 /// <summary>
 /// Keyboard, mouse and pointer state as the game reads it. The host (or a test) queues raw

@@ -1,7 +1,7 @@
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Physics;
 
 internal static class Convert2D
 {

@@ -12,7 +12,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Physics;
 
 // Contacts: pairs that began or stopped touching, reported to both sides after each step.
 public sealed partial class PhysicsWorld2D

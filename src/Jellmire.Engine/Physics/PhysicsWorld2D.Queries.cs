@@ -12,7 +12,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Physics;
 
 // Ray and circle queries.
 public sealed partial class PhysicsWorld2D

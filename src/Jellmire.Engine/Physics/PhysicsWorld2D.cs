@@ -12,7 +12,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Physics;
 
 /// <summary>
 /// The 2D physics of the engine. It learns of bodies and shapes as components come and go, builds

@@ -1,0 +1,14 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Jellmire.Engine.Core;
+
+[Flags]
+internal enum StepKinds
+{
+    None = 0,
+    Physics = 1,
+    Frame = 2,
+    Late = 4,
+    Gui = 8,
+}

@@ -1,0 +1,7 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+
+namespace Jellmire.Engine.Physics;
+
+internal enum ShapeForm { None, Box, Circle }

@@ -1,0 +1,11 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Jellmire.Engine.UI;
+
+/// <summary>The plain text label: no markup, the text shows as it is.</summary>
+public sealed class TextLabel : TextLabelBase
+{
+    protected override bool ParsesTags => false;
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Jellmire.Engine.UI;
+
+public enum UiDrawKind { Quads, Text }
