@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Jellmire.Engine;
 
 public sealed class EngineOptions

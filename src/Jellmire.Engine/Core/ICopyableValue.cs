@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Jellmire.Engine.Core;
 
 /// <summary>Values that a template copy must copy itself, pointing references inside the template at the copy.</summary>

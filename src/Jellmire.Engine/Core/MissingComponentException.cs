@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Jellmire.Engine.Core;
 
 /// <summary>A component that code looked up is not on the object.</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Jellmire.Engine.Core;
 
 /// <summary>Code used an object or component after it was destroyed.</summary>

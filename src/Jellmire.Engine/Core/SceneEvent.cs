@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Jellmire.Engine.Core;
 
 /// <summary>An event with no value, such as a click: scene bindings first, then listeners that code added.</summary>

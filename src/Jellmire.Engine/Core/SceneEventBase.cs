@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Jellmire.Engine.Core;
 
 /// <summary>Shared listener bookkeeping of <see cref="SceneEvent"/> and <see cref="SceneEvent{T}"/>.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 
 namespace Jellmire.Engine.Physics;

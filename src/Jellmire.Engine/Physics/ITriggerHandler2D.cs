@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Jellmire.Engine.Physics;
 
 /// <summary>Overlap begins and ends of pairs in which either shape is a trigger.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Jellmire.Engine.Tweening;
 
 /// <summary>A running tween. It goes on by itself; nothing needs to keep it.</summary>

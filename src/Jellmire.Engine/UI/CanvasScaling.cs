@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Jellmire.Engine.UI;
 
 /// <summary>How a canvas turns its reference resolution into a scale factor.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Jellmire.Engine.UI;
 
 /// <summary>Children one under the other, top to bottom.</summary>

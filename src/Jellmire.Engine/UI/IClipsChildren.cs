@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Jellmire.Engine.UI;
 
 /// <summary>A component whose object's children are drawn and hit only inside its element's rect.</summary>

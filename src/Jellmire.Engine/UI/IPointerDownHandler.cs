@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Jellmire.Engine.UI;
 
 /// <summary>Receives the press of a pointer that went down on its element (or on something under it).</summary>

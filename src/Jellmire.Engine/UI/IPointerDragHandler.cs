@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Jellmire.Engine.UI;
 
 /// <summary>Receives every move of a pointer pressed on its element, also outside its rect.</summary>

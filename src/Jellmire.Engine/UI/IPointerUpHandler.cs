@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Jellmire.Engine.UI;
 
 /// <summary>Receives the release of a pointer that was pressed on its element, wherever it is released.</summary>

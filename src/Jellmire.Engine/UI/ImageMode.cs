@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Jellmire.Engine.UI;
 
 public enum ImageMode

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Jellmire.Engine.UI;
 
 /// <summary>The rich-text input field (its labels may use markup; typed text is shown as typed).</summary>

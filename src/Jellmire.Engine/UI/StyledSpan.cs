@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
-
 namespace Jellmire.Engine.UI;
 
 /// <summary>A piece of text in one style, before it is placed.</summary>

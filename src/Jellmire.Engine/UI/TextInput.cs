@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Jellmire.Engine.UI;
 
 /// <summary>The plain input field.</summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
-
 namespace Jellmire.Engine.UI;
 
 /// <summary>The plain text label: no markup, the text shows as it is.</summary>

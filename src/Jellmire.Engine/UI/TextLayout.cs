@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
-
 namespace Jellmire.Engine.UI;
 
 /// <summary>Lays styled text out in lines inside a width: wrapping at spaces, then aligning.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Jellmire.Engine.UI;
 
 /// <summary>One textured rectangle: a rect in the element's local space and the sprite pixels it shows.</summary>
