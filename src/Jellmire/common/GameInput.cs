@@ -1,5 +1,3 @@
-using Jellmire.Engine;
-
 namespace Jellmire.Common;
 
 /// <summary>The axes and buttons the game's components read by name.</summary>

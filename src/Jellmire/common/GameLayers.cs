@@ -1,5 +1,3 @@
-using Jellmire.Engine;
-
 namespace Jellmire.Common;
 
 /// <summary>The game's layers; declared before the first scene so scenes and physics agree on the numbers.</summary>
