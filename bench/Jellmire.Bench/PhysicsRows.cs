@@ -33,7 +33,7 @@ internal static class PhysicsRows
         if (ground)
         {
             var g = engine.CreateObject("Ground");
-            g.Layer = Layers.Ground;
+            g.Layer = GameLayers.Ground;
             g.Position = new Vector3(n * spacing / 2f, -1f, 0f);
             g.Add<BoxShape2D>().Size = new Vector2(n * spacing + 10f, 1f);
         }

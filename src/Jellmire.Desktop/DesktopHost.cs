@@ -45,7 +45,7 @@ public sealed class DesktopHost
     public static Engine CreateEngine(DesktopOptions options, string? settingsPath = null) => new(new EngineOptions
     {
         ScreenWidth = options.Width, ScreenHeight = options.Height, AutoGuiPass = false,
-        SettingsPath = settingsPath, EchoLogToConsole = true,
+        SettingsPath = settingsPath, EchoLogToConsole = true, MaxFrameTime = 0.1f, MaxPhysicsSteps = 8,
     });
 
     public Engine Engine => engine;
@@ -164,7 +164,7 @@ public sealed class DesktopHost
         else
         {
             feeder.Feed();
-            dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
+            dt = Raylib.GetFrameTime();
         }
         engine.Step(dt);
         audio.Update();

@@ -4,7 +4,7 @@ using System.Runtime;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 using Raylib_cs;
-using EColor = Jellmire.Engine.Color;
+using EColor = Jellmire.Engine.Primitives.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Jellmire.Desktop;

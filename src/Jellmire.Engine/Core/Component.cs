@@ -1,12 +1,25 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls its steps: creation, start,
 /// physics, per-frame, late, GUI, enable/disable and destroy.
 /// </summary>
+/// <remarks>
+/// <para>In one frame (<c>Engine.Step</c>) the steps run in this order, each pass over the
+/// components in creation order: start steps still due; as many physics steps as the frame's
+/// scaled time holds (each component's <see cref="OnPhysicsStep"/>, then the world's step and
+/// contacts), possibly none; <see cref="OnFrame"/>; routines, repeating calls and tweens;
+/// <see cref="OnLateFrame"/>; the GUI pass (<see cref="OnGui"/>); then destruction
+/// (<see cref="OnDisabled"/> and <see cref="OnDestroyed"/> of everything destroyed this frame).</para>
+/// <para>A component added to an active object gets <see cref="OnCreate"/> and <see cref="OnEnabled"/>
+/// at once (at the end of the scene build or template copy that adds it, so every object of it exists),
+/// and <see cref="OnStart"/> before the next frame's physics steps, or at the end of the scene load.
+/// Its other steps begin after its start: a component added during a pass waits for the next one.
+/// On an inactive object or while off, all of this waits until it is first shown and enabled.</para>
+/// </remarks>
 public abstract class Component : LiveRef
 {
     private bool enabled = true;

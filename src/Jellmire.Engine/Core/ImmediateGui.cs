@@ -1,16 +1,4 @@
-namespace Jellmire.Engine;
-
-/// <summary>A texture the immediate-mode GUI can draw; the host maps it to a real one.</summary>
-public sealed class GuiTexture
-{
-    private GuiTexture(string name) => Name = name;
-    public string Name { get; }
-
-    /// <summary>A plain white texture, to be tinted by the drawing colour.</summary>
-    public static readonly GuiTexture White = new("white");
-}
-
-public readonly record struct GuiDrawCommand(Rect ScreenRect, GuiTexture Texture, Color Tint);
+namespace Jellmire.Engine.Core;
 
 /// <summary>
 /// Immediate-mode drawing over the rendered picture, in pixels with the origin at the top-left

@@ -1,4 +1,4 @@
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Core;
 
 /// <summary>
 /// Lists of components that keep their destroyed ones until those make up an eighth of the list,

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Core;
 
 /// <summary>
 /// Base of everything a scene holds references to. Once destroyed, a reference compares
@@ -35,7 +35,3 @@ public abstract class LiveRef
 
     internal abstract string DescribeForErrors();
 }
-
-/// <summary>Code used an object or component after it was destroyed.</summary>
-public sealed class MissingObjectException(string what)
-    : InvalidOperationException($"The {what} has been destroyed but is still being used.");

@@ -1,4 +1,4 @@
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Core;
 
 /// <summary>
 /// Marks a non-public component field that scene data may set and that template copies carry.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Core;
 
 /// <summary>
 /// An object in a scene: a name, tag, layer, an own active flag, a place in the hierarchy,
@@ -436,7 +436,3 @@ public sealed class SceneObject : LiveRef
 
     public override string ToString() => $"SceneObject '{Name}'";
 }
-
-/// <summary>A component that code looked up is not on the object.</summary>
-public sealed class MissingComponentException(string type, string obj)
-    : InvalidOperationException($"There is no {type} on object '{obj}'.");

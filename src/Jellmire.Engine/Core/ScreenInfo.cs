@@ -1,4 +1,4 @@
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Core;
 
 /// <summary>The screen (window) size in pixels, set by the host.</summary>
 public sealed class ScreenInfo

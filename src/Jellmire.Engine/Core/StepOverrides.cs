@@ -1,17 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Jellmire.Engine;
-
-[Flags]
-internal enum StepKinds
-{
-    None = 0,
-    Physics = 1,
-    Frame = 2,
-    Late = 4,
-    Gui = 8,
-}
+namespace Jellmire.Engine.Core;
 
 /// <summary>Which of the repeating steps a component type overrides (bodies, shapes and UI parts override none).</summary>
 internal static class StepOverrides

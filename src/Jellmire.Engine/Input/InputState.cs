@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Input;
 
 /// <summary>
 /// Keyboard, mouse and pointer state as the game reads it. The host (or a test) queues raw
@@ -63,22 +63,18 @@ public sealed class InputState
 
     // ---- reading (game side) ----
 
-    /// <summary>"Horizontal": right/D minus left/A, so −1, 0 or 1.</summary>
-    public float Horizontal => Axis(Key.Right, Key.D, Key.Left, Key.A);
-
-    /// <summary>"Vertical": up/W minus down/S, so −1, 0 or 1.</summary>
-    public float Vertical => Axis(Key.Up, Key.W, Key.Down, Key.S);
-
-    private float Axis(Key pos1, Key pos2, Key neg1, Key neg2) =>
-        (held.Contains(pos1) || held.Contains(pos2) ? 1f : 0f) - (held.Contains(neg1) || held.Contains(neg2) ? 1f : 0f);
-
-    /// <summary>An axis by name ("Horizontal", "Vertical"); an unknown name is a mistake in the caller.</summary>
-    public float GetAxis(string name) => name switch
+    /// <summary>A declared axis by name (see <see cref="InputMap"/>): −1, 0 or 1; an unknown name is a mistake in the caller.</summary>
+    public float GetAxis(string name)
     {
-        "Horizontal" => Horizontal,
-        "Vertical" => Vertical,
-        _ => throw new ArgumentException($"There is no input axis named '{name}'.", nameof(name)),
-    };
+        var axis = InputMap.AxisNamed(name);
+        return (AnyIn(held, axis.Positive) ? 1f : 0f) - (AnyIn(held, axis.Negative) ? 1f : 0f);
+    }
+
+    private static bool AnyIn(HashSet<Key> set, Key[] keys)
+    {
+        foreach (var k in keys) if (set.Contains(k)) return true;
+        return false;
+    }
 
     public bool KeyHeld(Key key) => held.Contains(key);
     public bool KeyWentDown(Key key) => wentDown.Contains(key);
@@ -90,13 +86,24 @@ public sealed class InputState
 
     public bool MouseHeld => mouseHeld;
 
-    /// <summary>Named buttons: "Fire1" is the left Ctrl key or the left mouse button.</summary>
-    public bool ButtonHeld(string name) => Fire1(name) && (held.Contains(Key.LeftControl) || mouseHeld);
-    public bool ButtonWentDown(string name) => Fire1(name) && (wentDown.Contains(Key.LeftControl) || mouseWentDown);
-    public bool ButtonWentUp(string name) => Fire1(name) && (wentUp.Contains(Key.LeftControl) || mouseWentUp);
+    /// <summary>Declared buttons by name (see <see cref="InputMap"/>); an unknown name is a mistake in the caller.</summary>
+    public bool ButtonHeld(string name)
+    {
+        var b = InputMap.ButtonNamed(name);
+        return AnyIn(held, b.Keys) || (b.Mouse && mouseHeld);
+    }
 
-    private static bool Fire1(string name) =>
-        name == "Fire1" ? true : throw new ArgumentException($"There is no input button named '{name}'.", nameof(name));
+    public bool ButtonWentDown(string name)
+    {
+        var b = InputMap.ButtonNamed(name);
+        return AnyIn(wentDown, b.Keys) || (b.Mouse && mouseWentDown);
+    }
+
+    public bool ButtonWentUp(string name)
+    {
+        var b = InputMap.ButtonNamed(name);
+        return AnyIn(wentUp, b.Keys) || (b.Mouse && mouseWentUp);
+    }
 
     /// <summary>Characters typed this frame.</summary>
     public string TypedText => typed.ToString();

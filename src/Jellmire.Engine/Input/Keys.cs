@@ -1,4 +1,4 @@
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Input;
 
 /// <summary>
 /// Keyboard keys. Printable keys use their ASCII code (Space is 32, letters are the capitals),

@@ -1,18 +1,7 @@
 using System.Numerics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 
-namespace Jellmire.Engine;
-
-/// <summary>How a 2D body takes part in the simulation.</summary>
-public enum BodyKind2D
-{
-    /// <summary>Moved by gravity, velocity, impulses and contacts.</summary>
-    Dynamic,
-    /// <summary>Moved only by its velocity or by code; pushes dynamic bodies, is never pushed.</summary>
-    Kinematic,
-    /// <summary>Does not move unless code moves its object.</summary>
-    Static,
-}
+namespace Jellmire.Engine.Physics;
 
 /// <summary>
 /// A 2D rigid body on a scene object. The shapes on the object and below it move with it.

@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Physics;
 
 /// <summary>
 /// A 2D collision shape on a scene object. It belongs to the nearest <see cref="Body2D"/> on its
@@ -65,47 +65,3 @@ public abstract class Shape2D : Component
     /// <summary>The shape's geometry in world units, relative to the body frame it sits in; null when it has no area.</summary>
     internal abstract ShapeGeometry? Measure(Vector2 center, float angle, Vector2 scale);
 }
-
-/// <summary>An axis-aligned box in its object's frame.</summary>
-public sealed class BoxShape2D : Shape2D
-{
-    [SceneField] private Vector2 size = Vector2.One;
-
-    /// <summary>Full width and height, in the object's local units.</summary>
-    public Vector2 Size
-    {
-        get => size;
-        set { size = value; SettingChanged(); }
-    }
-
-    internal override ShapeGeometry? Measure(Vector2 center, float angle, Vector2 scale)
-    {
-        var s = size * scale;
-        if (!(s.X > 0f) || !(s.Y > 0f) || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return null;
-        return new ShapeGeometry(ShapeForm.Box, center, angle, s);
-    }
-}
-
-/// <summary>A circle; a non-uniform scale uses the larger of the two factors.</summary>
-public sealed class CircleShape2D : Shape2D
-{
-    [SceneField] private float radius = 0.5f;
-
-    public float Radius
-    {
-        get => radius;
-        set { radius = value; SettingChanged(); }
-    }
-
-    internal override ShapeGeometry? Measure(Vector2 center, float angle, Vector2 scale)
-    {
-        var r = radius * MathF.Max(scale.X, scale.Y);
-        if (!(r > 0f) || !float.IsFinite(r)) return null;
-        return new ShapeGeometry(ShapeForm.Circle, center, angle, new Vector2(r, r));
-    }
-}
-
-internal enum ShapeForm { None, Box, Circle }
-
-/// <summary>What a fixture was built from; a change means the fixture is built again.</summary>
-internal readonly record struct ShapeGeometry(ShapeForm Form, Vector2 Center, float Angle, Vector2 Extent);

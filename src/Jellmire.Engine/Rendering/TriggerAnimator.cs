@@ -1,30 +1,6 @@
 using System.Numerics;
 
-namespace Jellmire.Engine;
-
-/// <summary>A pose of the object at a time of a clip: scale factor, turn about z and offset from rest.</summary>
-public readonly record struct PoseKey(float Time, Vector3 Scale, float TurnDegrees, Vector3 Offset)
-{
-    public static PoseKey At(float time, float scale = 1f, float turn = 0f, Vector3 offset = default) =>
-        new(time, new Vector3(scale, scale, 1f), turn, offset);
-}
-
-/// <summary>
-/// A short animation started by a named trigger: sprite frames at a fixed rate and/or pose keys
-/// blended linearly, then back to rest or held at the end.
-/// </summary>
-public sealed class TriggeredClip
-{
-    public required string Trigger { get; init; }
-    public Sprite[] Frames { get; init; } = [];
-    public float FrameTime { get; init; } = 0.1f;
-    public PoseKey[] Keys { get; init; } = [];
-
-    /// <summary>Keep the last frame and pose when done (a death); otherwise return to rest.</summary>
-    public bool HoldAtEnd { get; init; }
-
-    public float Duration => Math.Max(Frames.Length * FrameTime, Keys.Length > 0 ? Keys.Max(k => k.Time) : 0f);
-}
+namespace Jellmire.Engine.Rendering;
 
 /// <summary>
 /// Plays <see cref="TriggeredClip"/>s on its object when their trigger is set: the sprite of the

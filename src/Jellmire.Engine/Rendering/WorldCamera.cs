@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera for the world. <see cref="HalfHeight"/> is half the view's height in

@@ -2,10 +2,7 @@ using System.Buffers.Binary;
 using StbImageSharp;
 using StbImageWriteSharp;
 
-namespace Jellmire.Engine;
-
-/// <summary>A PNG file that cannot be read: what is wrong is in the message.</summary>
-public sealed class PngFormatException(string message) : FormatException("PNG: " + message);
+namespace Jellmire.Engine.Resources;
 
 /// <summary>
 /// Writes 8-bit RGBA PNGs and reads PNGs into 8-bit RGBA, through the stb image coders. The size

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Routines;
 
 /// <summary>Calls a component's method by name on a period of scaled time, for as long as the component lives.</summary>
 public sealed class RepeatingCalls

@@ -1,4 +1,4 @@
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Routines;
 
 /// <summary>
 /// What a routine step waits for. A routine may also yield null (one frame), a Routine it

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Storage;
 
 /// <summary>
 /// The device's stored settings: text keys to integers, floats or texts, read with a default and

@@ -1,4 +1,4 @@
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.Time;
 
 /// <summary>The engine's clock. Everything timed in the game reads it; nothing reads the wall clock.</summary>
 public sealed class GameClock

@@ -1,48 +1,6 @@
 using System.Numerics;
 
-namespace Jellmire.Engine;
-
-public enum Ease
-{
-    Linear,
-    /// <summary>Covered fraction t².</summary>
-    QuadIn,
-    /// <summary>Covered fraction t(2 − t).</summary>
-    QuadOut,
-    /// <summary>Covered fraction t²((s + 1)t − s) with s = 1.70158: pulls back, then goes.</summary>
-    BackIn,
-}
-
-public static class Easing
-{
-    public const float BackOvershoot = 1.70158f;
-
-    public static float Apply(Ease ease, float t) => ease switch
-    {
-        Ease.QuadIn => t * t,
-        Ease.QuadOut => t * (2f - t),
-        Ease.BackIn => t * t * ((BackOvershoot + 1f) * t - BackOvershoot),
-        _ => t,
-    };
-}
-
-/// <summary>A running tween. It goes on by itself; nothing needs to keep it.</summary>
-public sealed class Tween
-{
-    internal Tween(LiveRef target, Action<float> apply, double startTime, float duration, Ease ease, long firstFrame)
-    {
-        Target = target; Apply = apply; StartTime = startTime; Duration = duration; Ease = ease; FirstFrame = firstFrame;
-    }
-
-    internal LiveRef Target { get; }
-    internal Action<float> Apply { get; } // eased fraction → write
-    internal double StartTime { get; }
-    public float Duration { get; }
-    public Ease Ease { get; }
-    internal long FirstFrame { get; }
-
-    public bool IsDone { get; internal set; }
-}
+namespace Jellmire.Engine.Tweening;
 
 /// <summary>
 /// Tweens in scaled game time: they halt while the time scale is 0. Two tweens on one value

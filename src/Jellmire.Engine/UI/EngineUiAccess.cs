@@ -1,6 +1,6 @@
 using Jellmire.Engine.UI;
 
-namespace Jellmire.Engine;
+namespace Jellmire.Engine.UI;
 
 /// <summary>Reaching the UI, input and device services from the engine.</summary>
 public static class EngineUiAccess

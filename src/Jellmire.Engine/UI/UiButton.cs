@@ -1,7 +1,5 @@
 namespace Jellmire.Engine.UI;
 
-public enum ButtonState { Normal, Highlighted, Pressed, Disabled }
-
 /// <summary>
 /// A clickable element. A click is a press and a release of the same pointer on this button.
 /// <see cref="Clicked"/> runs the calls the scene binds, then the listeners code added. A button

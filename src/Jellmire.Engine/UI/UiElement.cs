@@ -11,7 +11,8 @@ namespace Jellmire.Engine.UI;
 /// </list>
 /// Units are canvas units. The layout writes the object's local position (the pivot's place in
 /// the parent); rotation and local scale of the object are left to the game and apply to
-/// drawing and hit-testing. Width and height are computed on every read, so they follow the screen.
+/// drawing and hit-testing. Width and height are cached: a layout pass refreshes them, and a
+/// change the layout does not see (the screen, a canvas's scale) makes the next read work them out again.
 /// </summary>
 public sealed class UiElement : Component
 {

@@ -1,14 +1,4 @@
-using System.Numerics;
-
 namespace Jellmire.Engine.UI;
-
-public enum ImageMode
-{
-    /// <summary>The whole sprite stretched over the rect.</summary>
-    Simple,
-    /// <summary>Nine-slice: the sprite's border keeps its size, the middle stretches.</summary>
-    Sliced,
-}
 
 /// <summary>
 /// A picture on a canvas: a sprite (or none, for a plain colour rectangle) tinted by its colour.

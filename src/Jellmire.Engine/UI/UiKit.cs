@@ -28,7 +28,7 @@ public static class UiKit
                                         float matchHeight = 0.5f, int sortOrder = 0, float? pictureAspect = null)
     {
         var o = engine.CreateObject(name);
-        o.Layer = Layers.UI;
+        o.Layer = Layers.Ui;
         var c = o.Add<UiCanvas>();
         c.ReferenceWidth = referenceWidth;
         c.ReferenceHeight = referenceHeight;
@@ -46,7 +46,7 @@ public static class UiKit
     public static UiElement AddElement(this SceneObject parent, string name, Vector2 size, Vector2? at = null, Vector2? anchor = null, Vector2? pivot = null)
     {
         var o = parent.Engine.CreateObject(name, parent);
-        o.Layer = Layers.UI;
+        o.Layer = Layers.Ui;
         var e = o.Add<UiElement>();
         if (anchor is { } a) e.AnchorAt(a);
         if (pivot is { } p) e.Pivot = p;

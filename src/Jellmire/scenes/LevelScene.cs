@@ -117,7 +117,7 @@ internal static class LevelScene
         // and tagged "ground" for the keyboard mover. Side walls keep everyone in view.
         var ground = b.Object("Ground");
         ground.Tag = Tags.Ground;
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Add<BoxShape2D>().Size = new Vector2(25.25f, 2.02f);
         ground.Get<BoxShape2D>()!.Offset = new Vector2(0, GroundTop - 1.01f);
         foreach (var (name, x) in new[] { ("LeftWall", -WallX), ("RightWall", WallX) })
@@ -181,7 +181,7 @@ internal static class LevelScene
     private static SceneObject Slime(SceneBuilder b, SceneStyle style, Vector3 at)
     {
         var player = b.Object("Player");
-        player.Layer = Layers.Player;
+        player.Layer = GameLayers.Player;
         player.Position = at;
         player.LocalScale = new Vector3(1.2f, 1.2f, 1);
         var view = player.Add<SpriteView>();
@@ -222,7 +222,7 @@ internal static class LevelScene
     private static void Crate(SceneBuilder b, SceneStyle style, Vector3 at)
     {
         var crate = Prop(b, style, "Crate", ArtNames.Crate, at, 0.9f);
-        crate.Layer = Layers.Obstacle; // what the chaser jumps and the slime can stand on
+        crate.Layer = GameLayers.Obstacle; // what the chaser jumps and the slime can stand on
         var box = crate.Add<BoxShape2D>();
         box.Size = new Vector2(0.84f, 0.86f);
         box.Offset = new Vector2(0, 0.48f);
@@ -254,7 +254,7 @@ internal static class LevelScene
         o.Position = at;
         o.LocalScale = new Vector3(0.8f, 0.8f, 1);
         o.Tag = Tags.Cherry;
-        o.Layer = Layers.Pickup;
+        o.Layer = GameLayers.Pickup;
         o.Add<SpriteView>().Sprite = style.Art(ArtNames.Cherry);
         // A floating body: it hangs where it is put, and lets the player's shape report the touch
         // whether or not the player has a body of its own.

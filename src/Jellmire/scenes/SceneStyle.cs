@@ -44,7 +44,7 @@ internal sealed class SceneStyle(Engine engine)
     public SceneObject BlockTemplate(SceneBuilder b, string name, Vector2 size)
     {
         var t = b.Template(name);
-        t.Layer = Layers.UI;
+        t.Layer = GameLayers.UI;
         t.Add<UiElement>().SizeOffset = size;
         var bg = t.Add<UiImage>();
         bg.Sprite = Art(ArtNames.UiPanel);

@@ -40,7 +40,7 @@ public static class GameSetup
         if (dataFolder is not null) engine.Device.DataFolderPath = dataFolder;
         GameScenes.Register(engine);
         // Shots fly in crowds and have nothing to say to each other; unpaired they cost nothing per step.
-        engine.World2D.SetLayersMeet(Layers.Projectile, Layers.Projectile, false);
+        engine.World2D.SetLayersMeet(GameLayers.Projectile, GameLayers.Projectile, false);
     }
 
     /// <summary>Registers the art set; with a data folder, painted art is kept there for the next start.</summary>

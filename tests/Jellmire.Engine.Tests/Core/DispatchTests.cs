@@ -2,35 +2,6 @@ using Jellmire.Engine;
 
 namespace Jellmire.Engine.Tests.Core;
 
-/// <summary>Runs an action in its per-frame step, once.</summary>
-public sealed class Director : Component
-{
-    public Action? act;
-
-    protected internal override void OnFrame()
-    {
-        var a = act;
-        act = null;
-        a?.Invoke();
-    }
-}
-
-/// <summary>Gets its per-frame step only from its base class.</summary>
-public class FrameCounterBase : Component
-{
-    public int frames;
-    protected internal override void OnFrame() => frames++;
-}
-
-public sealed class InheritedFrameCounter : FrameCounterBase;
-
-/// <summary>Overrides no repeating step at all.</summary>
-public sealed class Passive : Component
-{
-    public int creations;
-    protected internal override void OnCreate() => creations++;
-}
-
 public class DispatchTests
 {
     private static (HeadlessHost Host, List<string> Journal, Director Director, Probe[] Probes) Row(int probes)
@@ -142,48 +113,5 @@ public class DispatchTests
         p[0].Owner.SetParent(null);
         host.Frame();
         Assert.Equal(["p0.enable", "p0.physics", "p0.frame", "p0.frame-end", "p0.late", "p0.gui"], journal);
-    }
-}
-
-public class SpriteOrderTests
-{
-    private static readonly Sprite Dot = new("dot", 2, 2, new byte[16]);
-
-    private static SpriteView View(Engine engine, string name, int order, SceneObject? parent = null)
-    {
-        var v = engine.CreateObject(name, parent).Add<SpriteView>();
-        v.Sprite = Dot;
-        v.SortingOrder = order;
-        return v;
-    }
-
-    private static string[] Names(Engine engine) => SpriteView.InDrawOrder(engine).Select(v => v.Owner.Name).ToArray();
-
-    [Fact]
-    public void The_draw_order_follows_later_changes_of_sorting_order_hierarchy_and_visibility()
-    {
-        var engine = new HeadlessHost().Engine;
-        var a = View(engine, "A", 0);
-        var b = View(engine, "B", 0);
-        var c = View(engine, "C", 0);
-        Assert.Equal(["A", "B", "C"], Names(engine));
-
-        a.SortingOrder = 2; // a field: seen without any notice
-        Assert.Equal(["B", "C", "A"], Names(engine));
-
-        c.Owner.MoveToFirst(); // ties follow the hierarchy
-        Assert.Equal(["C", "B", "A"], Names(engine));
-
-        b.Owner.SetParent(c.Owner); // a child draws after its parent among equals
-        Assert.Equal(["C", "B", "A"], Names(engine));
-        c.Owner.SetActive(false);
-        Assert.Equal(["A"], Names(engine));
-
-        c.Owner.SetActive(true);
-        b.Sprite = null;
-        var d = View(engine, "D", -1, c.Owner);
-        engine.Destroy(a.Owner);
-        engine.Step(0.02f);
-        Assert.Equal(["D", "C"], Names(engine));
     }
 }

@@ -46,6 +46,25 @@ public class FrameLoopTests
         }
     }
 
+    [Theory]
+    // a stall counts as the longest frame; steps past the cap are dropped, not owed to later frames
+    [InlineData(1.0f, 0.1f, 100, 0.1, new[] { 5, 1 })]
+    [InlineData(0.2f, 10f, 3, 0.2, new[] { 3, 1 })]
+    [InlineData(float.NaN, 0.1f, 100, 0.0, new[] { 0, 1 })]
+    public void A_long_frame_is_clamped_and_its_physics_steps_capped(float longFrame, float maxFrame, int maxSteps, double firstFrameTime, int[] stepsPerFrame)
+    {
+        var host = new HeadlessHost(new Engine(new EngineOptions { MaxFrameTime = maxFrame, MaxPhysicsSteps = maxSteps }), 0.02f);
+        var journal = new List<string>();
+        host.Register("A", b => { var p = b.Object("p").Add<Probe>(); p.journal = journal; });
+        host.Load("A");
+        host.Frame(longFrame);
+        Assert.Equal(firstFrameTime, host.Engine.Time.RealTime, 1e-6);
+        Assert.Equal(stepsPerFrame[0], journal.Count(s => s == ".physics"));
+        journal.Clear();
+        host.Frame(0.02f);
+        Assert.Equal(stepsPerFrame[1], journal.Count(s => s == ".physics"));
+    }
+
     [Fact]
     public void Time_scale_zero_stops_scaled_waits_and_physics_but_not_frames_or_frame_waits()
     {

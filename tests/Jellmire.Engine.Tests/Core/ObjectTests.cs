@@ -102,7 +102,7 @@ public class ObjectTests
         var outside = e.CreateObject("outside");
         var template = e.CreateTemplate("enemy");
         template.Tag = "Trap";
-        template.Layer = Layers.Enemy;
+        template.Layer = TestLayers.Enemy;
         var part = e.CreateTemplate("part", template);
         part.LocalPosition = new Vector3(0, 2, 0);
         var h = template.Add<Holder>();
@@ -120,7 +120,7 @@ public class ObjectTests
         Assert.Same(container, copy.Parent);
         Assert.Equal(new Vector3(3, 4, 0), copy.Position);
         Assert.Equal(new Vector3(3, 6, 0), copy.FindChild("part")!.Position);
-        Assert.Equal(("Trap", Layers.Enemy), (copy.Tag, copy.Layer));
+        Assert.Equal(("Trap", TestLayers.Enemy), (copy.Tag, copy.Layer));
         Assert.Same(copy.FindChild("part"), ch.inside);
         Assert.Same(copy.FindChild("part")!.Get<Holder>(), ch.sibling);
         Assert.Same(outside, ch.outside);

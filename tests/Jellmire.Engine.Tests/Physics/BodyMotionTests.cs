@@ -254,7 +254,7 @@ public class BodyMotionTests
     {
         var host = Host();
         var e = host.Engine;
-        StaticBox(e, "Wall", new Vector2(3, 0), new Vector2(1, 4), Layers.Obstacle);
+        StaticBox(e, "Wall", new Vector2(3, 0), new Vector2(1, 4), TestLayers.Obstacle);
         var body = DynamicBox(e, "Top-down", Vector2.Zero, Vector2.One, gravityScale: 0f);
         body.Owner.Add<StepProbe>().Physics = _ => body.MovePosition(body.Position + new Vector2(0.2f, 0f));
 
@@ -279,7 +279,7 @@ public class BodyMotionTests
             b.Set(body, "gravityScale", 0f);
             b.Set(box, "size", new Vector2(2f, 2f));
             var wall = b.Object("Wall");
-            wall.Layer = Layers.Obstacle;
+            wall.Layer = TestLayers.Obstacle;
             wall.Position = new Vector3(5, 0, 0);
             var wallBox = wall.Add<BoxShape2D>();
             b.Set(wallBox, "size", new Vector2(2f, 2f));

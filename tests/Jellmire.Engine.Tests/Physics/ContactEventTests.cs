@@ -11,7 +11,7 @@ public class ContactEventTests
     {
         var host = Host();
         var e = host.Engine;
-        var ground = StaticBox(e, "Floor", new Vector2(0, 0), new Vector2(10, 1), Layers.Ground, tag: "ground");
+        var ground = StaticBox(e, "Floor", new Vector2(0, 0), new Vector2(10, 1), TestLayers.Ground, tag: "ground");
         var groundLog = ground.Add<ContactLog>();
         var body = DynamicBox(e, "Slime", new Vector2(0, 3), new Vector2(1, 1), tag: "Player");
         var log = body.Owner.Add<ContactLog>();
@@ -21,7 +21,7 @@ public class ContactEventTests
         var begin = Assert.Single(log.Begins);
         Assert.Same(ground, begin.OtherObject);
         Assert.Equal("ground", begin.OtherTag);
-        Assert.Equal(Layers.Ground, begin.OtherLayer);
+        Assert.Equal(TestLayers.Ground, begin.OtherLayer);
         Assert.Null(begin.OtherBody);
         Assert.Equal(0f, begin.Normal.X, 3);
         Assert.Equal(1f, begin.Normal.Y, 3);
@@ -54,9 +54,9 @@ public class ContactEventTests
     {
         var host = Host();
         var e = host.Engine;
-        var cherry = StaticBox(e, "Cherry", new Vector2(0, 0), new Vector2(1, 1), Layers.Pickup, tag: "Cherry", trigger: true);
+        var cherry = StaticBox(e, "Cherry", new Vector2(0, 0), new Vector2(1, 1), TestLayers.Pickup, tag: "Cherry", trigger: true);
         var cherryLog = cherry.Add<ContactLog>();
-        var trap = StaticBox(e, "Trap", new Vector2(0, -3), new Vector2(1, 1), Layers.Obstacle, tag: "Trap", trigger: true);
+        var trap = StaticBox(e, "Trap", new Vector2(0, -3), new Vector2(1, 1), TestLayers.Obstacle, tag: "Trap", trigger: true);
         StaticBox(e, "Floor", new Vector2(0, -8), new Vector2(10, 1));
         var body = DynamicBox(e, "Slime", new Vector2(0, 3), new Vector2(0.5f, 0.5f));
         var log = body.Owner.Add<ContactLog>();
@@ -154,7 +154,7 @@ public class ContactEventTests
     {
         var host = Host();
         var e = host.Engine;
-        StaticBox(e, "Cherry", new Vector2(0, 0), new Vector2(1, 1), Layers.Pickup, tag: "Cherry", trigger: true);
+        StaticBox(e, "Cherry", new Vector2(0, 0), new Vector2(1, 1), TestLayers.Pickup, tag: "Cherry", trigger: true);
         var player = e.CreateObject("Player");
         player.Position = new Vector3(0, 3, 0);
         player.Add<Body2D>();

@@ -23,16 +23,16 @@ public class LayerRuleTests
     {
         var host = Host();
         var e = host.Engine;
-        e.World2D.SetLayersMeet(Layers.Projectile, Layers.Projectile, false);
-        var (a, aLog) = FloatingCircle(e, "ShotA", new Vector2(0, 0), Layers.Projectile, trigger: true);
-        var (_, bLog) = FloatingCircle(e, "ShotB", new Vector2(0.3f, 0), Layers.Projectile, trigger: true);
-        var (_, solidLog) = FloatingCircle(e, "SolidShot", new Vector2(-0.3f, 0), Layers.Projectile, trigger: false);
-        var (_, enemyLog) = FloatingCircle(e, "Enemy", new Vector2(0, 0.3f), Layers.Enemy, trigger: true);
+        e.World2D.SetLayersMeet(TestLayers.Projectile, TestLayers.Projectile, false);
+        var (a, aLog) = FloatingCircle(e, "ShotA", new Vector2(0, 0), TestLayers.Projectile, trigger: true);
+        var (_, bLog) = FloatingCircle(e, "ShotB", new Vector2(0.3f, 0), TestLayers.Projectile, trigger: true);
+        var (_, solidLog) = FloatingCircle(e, "SolidShot", new Vector2(-0.3f, 0), TestLayers.Projectile, trigger: false);
+        var (_, enemyLog) = FloatingCircle(e, "Enemy", new Vector2(0, 0.3f), TestLayers.Enemy, trigger: true);
 
         host.Frames(5);
 
-        Assert.False(e.World2D.LayersMeet(Layers.Projectile, Layers.Projectile));
-        Assert.True(e.World2D.LayersMeet(Layers.Projectile, Layers.Enemy));
+        Assert.False(e.World2D.LayersMeet(TestLayers.Projectile, TestLayers.Projectile));
+        Assert.True(e.World2D.LayersMeet(TestLayers.Projectile, TestLayers.Enemy));
         // The shots overlap each other but hear only of the enemy; the enemy hears of all three.
         foreach (var log in new[] { aLog, bLog, solidLog })
             Assert.Equal(["Enemy"], log.TriggerBegins.Select(s => s.Owner.Name));
@@ -46,21 +46,21 @@ public class LayerRuleTests
     {
         var host = Host();
         var e = host.Engine;
-        e.World2D.SetLayersMeet(Layers.Projectile, Layers.Projectile, false);
-        var (a, aLog) = FloatingCircle(e, "ShotA", new Vector2(0, 0), Layers.Projectile, trigger: true);
-        FloatingCircle(e, "ShotB", new Vector2(0.3f, 0), Layers.Projectile, trigger: true);
+        e.World2D.SetLayersMeet(TestLayers.Projectile, TestLayers.Projectile, false);
+        var (a, aLog) = FloatingCircle(e, "ShotA", new Vector2(0, 0), TestLayers.Projectile, trigger: true);
+        FloatingCircle(e, "ShotB", new Vector2(0.3f, 0), TestLayers.Projectile, trigger: true);
         host.Frames(3);
         Assert.Empty(aLog.TriggerBegins);
 
-        a.Layer = Layers.Pickup;
+        a.Layer = TestLayers.Pickup;
         host.Frames(2);
         Assert.Equal("ShotB", Assert.Single(aLog.TriggerBegins).Owner.Name);
 
-        a.Layer = Layers.Projectile;
+        a.Layer = TestLayers.Projectile;
         host.Frames(2);
         Assert.Equal("ShotB", Assert.Single(aLog.TriggerEnds).Owner.Name);
 
-        e.World2D.SetLayersMeet(Layers.Projectile, Layers.Projectile, true);
+        e.World2D.SetLayersMeet(TestLayers.Projectile, TestLayers.Projectile, true);
         host.Frames(2);
         Assert.Equal(2, aLog.TriggerBegins.Count);
     }

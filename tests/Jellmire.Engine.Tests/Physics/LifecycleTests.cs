@@ -33,7 +33,7 @@ public class LifecycleTests
         Assert.Equal(bodiesBefore - 1, e.World2D.SimulatedBodyCount);
         var end = Assert.Single(floorLog.Ends);
         Assert.Equal("Player", end.OtherTag);
-        Assert.Equal(Layers.Player, end.OtherLayer);
+        Assert.Equal(TestLayers.Player, end.OtherLayer);
         Assert.Null(e.World2D.FirstInCircle(new Vector2(0, 1), 0.2f, LayerMask.All));
         Assert.Empty(host.Log.Lines(LogLevel.Error));
         host.Frames(10);
@@ -177,7 +177,7 @@ public class LifecycleTests
     {
         var host = Host();
         var e = host.Engine;
-        var crate = StaticBox(e, "Crate", new Vector2(0, 5), Vector2.One, Layers.Obstacle);
+        var crate = StaticBox(e, "Crate", new Vector2(0, 5), Vector2.One, TestLayers.Obstacle);
         var lid = e.CreateObject("Lid", crate);
         lid.LocalPosition = new Vector3(0, 0.75f, 0);
         lid.Add<BoxShape2D>().Size = new Vector2(1, 0.5f);

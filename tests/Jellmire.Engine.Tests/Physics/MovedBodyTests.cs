@@ -30,7 +30,7 @@ public class MovedBodyTests
         var host = Host();
         var e = host.Engine;
         var walker = e.CreateObject("Walker");
-        walker.Layer = Layers.Obstacle;
+        walker.Layer = TestLayers.Obstacle;
         walker.Position = new Vector3(5, 0, 0);
         var body = walker.Add<Body2D>();
         body.Kind = BodyKind2D.Kinematic;
@@ -44,14 +44,14 @@ public class MovedBodyTests
             case "shape on a new child":
                 box.Enabled = false;
                 var child = e.CreateObject("Tail", walker);
-                child.Layer = Layers.Obstacle;
+                child.Layer = TestLayers.Obstacle;
                 child.LocalPosition = new Vector3(-2, 0, 0);
                 child.Add<BoxShape2D>();
                 break;
             case "body on a new child":
                 box.Enabled = false;
                 var rider = e.CreateObject("Rider", walker);
-                rider.Layer = Layers.Obstacle;
+                rider.Layer = TestLayers.Obstacle;
                 rider.LocalPosition = new Vector3(-2, 0, 0);
                 rider.Add<Body2D>().Kind = BodyKind2D.Kinematic;
                 rider.Add<BoxShape2D>();
@@ -89,7 +89,7 @@ public class MovedBodyTests
         var host = Host();
         var e = host.Engine;
         var walker = e.CreateObject("Walker");
-        walker.Layer = Layers.Obstacle;
+        walker.Layer = TestLayers.Obstacle;
         walker.Position = new Vector3(5, 0, 0);
         walker.Add<Body2D>().Kind = BodyKind2D.Kinematic;
         walker.Add<BoxShape2D>();

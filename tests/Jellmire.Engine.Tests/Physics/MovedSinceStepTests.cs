@@ -21,7 +21,7 @@ public class MovedSinceStepTests
         var holder = e.CreateObject("Holder");
         var target = e.CreateObject("Target", holder);
         target.Position = new Vector3(5, 0, 0);
-        target.Layer = Layers.Obstacle;
+        target.Layer = TestLayers.Obstacle;
         if (withBody) target.Add<Body2D>().GravityScale = 0f;
         target.Add<BoxShape2D>().Size = Vector2.One;
         host.Frames(2);
@@ -74,7 +74,7 @@ public class MovedSinceStepTests
         var boxes = new List<Body2D>();
         for (var i = 0; i < 20; i++)
         {
-            var b = DynamicBox(e, "Box " + i, new Vector2(i * 3, 0), Vector2.One, gravityScale: 0f, layer: Layers.Obstacle);
+            var b = DynamicBox(e, "Box " + i, new Vector2(i * 3, 0), Vector2.One, gravityScale: 0f, layer: TestLayers.Obstacle);
             boxes.Add(b);
         }
         host.Frames(2);
@@ -99,7 +99,7 @@ public class MovedSinceStepTests
         var carrier = DynamicBox(e, "Carrier", new Vector2(0, 5), Vector2.One, gravityScale: 0f);
         var rider = e.CreateObject("Rider", carrier.Owner);
         rider.LocalPosition = new Vector3(5, 0, 0);
-        rider.Layer = Layers.Obstacle;
+        rider.Layer = TestLayers.Obstacle;
         rider.Add<Body2D>().Kind = BodyKind2D.Static;
         rider.Add<BoxShape2D>().Size = Vector2.One;
         host.Frame();
@@ -139,7 +139,7 @@ public class MovedSinceStepTests
         var host = Host();
         var e = host.Engine;
         var template = e.CreateTemplate("Walker");
-        template.Layer = Layers.Obstacle;
+        template.Layer = TestLayers.Obstacle;
         template.Add<Body2D>().GravityScale = 0f;
         template.Add<BoxShape2D>().Size = Vector2.One;
         var first = e.Copy(template, new Vector3(5, 0, 0), Quaternion.Identity);

@@ -11,9 +11,9 @@ public class QueryTests
     {
         var host = Host();
         var e = host.Engine;
-        StaticBox(e, "Enemy", new Vector2(1.5f, 0), new Vector2(1, 1), Layers.Enemy);
-        StaticBox(e, "Near", new Vector2(3, 0), new Vector2(1, 1), Layers.Obstacle);
-        StaticBox(e, "Far", new Vector2(6, 0), new Vector2(1, 1), Layers.Obstacle);
+        StaticBox(e, "Enemy", new Vector2(1.5f, 0), new Vector2(1, 1), TestLayers.Enemy);
+        StaticBox(e, "Near", new Vector2(3, 0), new Vector2(1, 1), TestLayers.Obstacle);
+        StaticBox(e, "Far", new Vector2(6, 0), new Vector2(1, 1), TestLayers.Obstacle);
         return (host, e.World2D);
     }
 
@@ -65,8 +65,8 @@ public class QueryTests
         var host = Host();
         var e = host.Engine;
         StaticBox(e, "Floor", new Vector2(0, -1), new Vector2(20, 1));
-        var wall = StaticBox(e, "Wall", new Vector2(2, 0), new Vector2(1, 1), Layers.Ground);
-        var chaser = DynamicBox(e, "Chaser", new Vector2(0, 0), new Vector2(1, 1), layer: Layers.Ground);
+        var wall = StaticBox(e, "Wall", new Vector2(2, 0), new Vector2(1, 1), TestLayers.Ground);
+        var chaser = DynamicBox(e, "Chaser", new Vector2(0, 0), new Vector2(1, 1), layer: TestLayers.Ground);
         host.Frames(10);
 
         var hit = e.World2D.CastRay(chaser.Position, Vector2.UnitX, 2f, LayerMask.Named("Ground"));
@@ -79,7 +79,7 @@ public class QueryTests
     {
         var host = Host();
         var e = host.Engine;
-        StaticBox(e, "Zone", new Vector2(3, 0), new Vector2(1, 1), Layers.Pickup, trigger: true);
+        StaticBox(e, "Zone", new Vector2(3, 0), new Vector2(1, 1), TestLayers.Pickup, trigger: true);
         var world = e.World2D;
         var mask = LayerMask.Named("Pickup");
 
@@ -105,8 +105,8 @@ public class QueryTests
     {
         var host = Host();
         var e = host.Engine;
-        StaticBox(e, "Ground piece", new Vector2(0, 0), new Vector2(5, 1), Layers.Ground);
-        StaticBox(e, "Rock", new Vector2(5, 0), new Vector2(1, 1), Layers.Obstacle);
+        StaticBox(e, "Ground piece", new Vector2(0, 0), new Vector2(5, 1), TestLayers.Ground);
+        StaticBox(e, "Rock", new Vector2(5, 0), new Vector2(1, 1), TestLayers.Obstacle);
 
         var found = e.World2D.FirstInCircle(new Vector2(x, y), radius, LayerMask.Named(layers));
 
@@ -118,9 +118,9 @@ public class QueryTests
     {
         var host = Host();
         var e = host.Engine;
-        StaticBox(e, "A", new Vector2(-0.6f, 0), new Vector2(1, 1), Layers.Ground);
-        StaticBox(e, "B", new Vector2(0.6f, 0), new Vector2(1, 1), Layers.Ground);
-        StaticBox(e, "C", new Vector2(0, 0.6f), new Vector2(1, 1), Layers.Enemy);
+        StaticBox(e, "A", new Vector2(-0.6f, 0), new Vector2(1, 1), TestLayers.Ground);
+        StaticBox(e, "B", new Vector2(0.6f, 0), new Vector2(1, 1), TestLayers.Ground);
+        StaticBox(e, "C", new Vector2(0, 0.6f), new Vector2(1, 1), TestLayers.Enemy);
 
         var found = e.World2D.AllInCircle(Vector2.Zero, 0.3f, LayerMask.Named("Ground"));
 
@@ -136,7 +136,7 @@ public class QueryTests
         var mask = LayerMask.Named("Obstacle");
 
         // Added this frame, before any physics step.
-        var rock = StaticBox(e, "Rock", new Vector2(3, 0), new Vector2(1, 1), Layers.Obstacle);
+        var rock = StaticBox(e, "Rock", new Vector2(3, 0), new Vector2(1, 1), TestLayers.Obstacle);
         Assert.Equal(2.5f, world.CastRay(Vector2.Zero, Vector2.UnitX, 10f, mask)!.Value.Distance, 2);
 
         // Moved by code.
@@ -164,11 +164,11 @@ public class QueryTests
     {
         var host = Host();
         var e = host.Engine;
-        var piece = StaticBox(e, "Piece", new Vector2(0, 0), new Vector2(1, 1), Layers.Ground);
+        var piece = StaticBox(e, "Piece", new Vector2(0, 0), new Vector2(1, 1), TestLayers.Ground);
         var world = e.World2D;
         Assert.NotNull(world.FirstInCircle(Vector2.Zero, 0.1f, LayerMask.Named("Ground")));
 
-        piece.Layer = Layers.Obstacle;
+        piece.Layer = TestLayers.Obstacle;
 
         Assert.Null(world.FirstInCircle(Vector2.Zero, 0.1f, LayerMask.Named("Ground")));
         Assert.NotNull(world.FirstInCircle(Vector2.Zero, 0.1f, LayerMask.Named("Obstacle")));
@@ -179,7 +179,7 @@ public class QueryTests
     {
         var host = Host();
         var e = host.Engine;
-        var o = StaticBox(e, "Wide", new Vector2(0, 0), new Vector2(1, 1), Layers.Ground);
+        var o = StaticBox(e, "Wide", new Vector2(0, 0), new Vector2(1, 1), TestLayers.Ground);
         o.LocalScale = new Vector3(4, 1, 1);
         o.Get<BoxShape2D>()!.Offset = new Vector2(0.5f, 0); // 2 units to the right once scaled
 

@@ -90,4 +90,34 @@ public class InputStateTests
         Assert.Throws<ArgumentException>(() => input.GetAxis("Jump"));
         Assert.Throws<ArgumentException>(() => input.ButtonHeld("Fire2"));
     }
+
+    [Fact]
+    public void A_declared_button_reads_only_its_own_keys_and_a_second_declaration_replaces_the_first()
+    {
+        InputMap.DeclareButton("TestDash", [Key.E]);
+        var host = new HeadlessHost();
+        var input = host.Engine.Input;
+        input.QueuePointerDown(0, new Vector2(5, 5));
+        host.Frame();
+        Assert.False(input.ButtonHeld("TestDash")); // no mouse for this one
+        input.QueueKeyDown(Key.E);
+        host.Frame();
+        Assert.True(input.ButtonHeld("TestDash"));
+        InputMap.DeclareButton("TestDash", [Key.Q], mouse: true);
+        host.Frame();
+        Assert.Equal((true, false), (input.ButtonHeld("TestDash"), input.ButtonWentDown("TestDash"))); // the mouse, held since before
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Ground,Default")]
+    [InlineData("Default,Ground,Ground")]
+    [InlineData("Default,")]
+    public void A_layer_table_without_Default_first_or_with_repeated_or_empty_names_is_refused_and_the_old_one_stays(string table)
+    {
+        string[] names = table == "" ? [] : table.Split(',');
+        Assert.Throws<ArgumentException>(() => Layers.Declare(names));
+        Assert.Equal(TestLayers.Ground, Layers.NameToLayer("Ground"));
+        Assert.Equal("Pickup", Layers.LayerToName(TestLayers.Pickup));
+    }
 }

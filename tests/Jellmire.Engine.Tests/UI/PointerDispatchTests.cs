@@ -282,17 +282,3 @@ public class PointerDispatchTests
         Assert.Contains(s.Engine.Log.Lines(LogLevel.Error), l => l.Contains("kaput"));
     }
 }
-
-public sealed class ClickCounter : Component
-{
-    public int Clicks;
-    public void Count() => Clicks++;
-}
-
-public sealed class HoldRecorder : Component
-{
-    public bool Holding;
-    public int Calls;
-    public void Begin() { Holding = true; Calls++; }
-    public void End() { Holding = false; Calls++; }
-}

@@ -70,7 +70,7 @@ public class ChaserAndTrapTests
         Assert.True(chaser.Position.X > l.Find("Crate").Position.X);
 
         // With the layer back but a probe shorter than the gap, nothing is met.
-        run.obstacleLayer = LayerMask.Of(Layers.Obstacle);
+        run.obstacleLayer = LayerMask.Of(GameLayers.Obstacle);
         run.detectionRange = 0.05f;
         l.Seconds(1f);
         Assert.Equal(y, chaser.Position.Y, 2);
@@ -82,10 +82,10 @@ public class ChaserAndTrapTests
         var host = ShellTestKit.Host(frameTime: frameTime).WithScene("Chase", b =>
         {
             var ground = b.Object("Ground");
-            ground.Layer = Layers.Ground;
+            ground.Layer = GameLayers.Ground;
             ground.Add<BoxShape2D>().Size = new Vector2(40, 1);
             var wall = b.Object("Wall");
-            wall.Layer = Layers.Obstacle;
+            wall.Layer = GameLayers.Obstacle;
             wall.Position = new Vector3(1.5f, 1.5f, 0);
             wall.Add<BoxShape2D>().Size = new Vector2(0.5f, 2f);
             var target = b.Object("Target");
@@ -96,7 +96,7 @@ public class ChaserAndTrapTests
             e.Add<BoxShape2D>().Size = new Vector2(0.9f, 0.9f);
             var run = e.Add<EnemyMoving>();
             run.target = target;
-            run.obstacleLayer = LayerMask.Of(Layers.Obstacle);
+            run.obstacleLayer = LayerMask.Of(GameLayers.Obstacle);
         });
         host.Load("Chase");
         var body = host.Engine.FindObject("Chaser")!.Require<Body2D>();
@@ -129,7 +129,7 @@ public class ChaserAndTrapTests
         mark.Position = new Vector3(chaser.Position.X - 30f, chaser.Position.Y, 0);
         run.target = mark;
         var plate = l.Engine.CreateObject("Plate");
-        plate.Layer = Layers.Ground;
+        plate.Layer = GameLayers.Ground;
         plate.Position = chaser.Position + new Vector3(0, -0.7f, 0);
         plate.Add<BoxShape2D>().Size = new Vector2(0.5f, 0.5f); // flush with the ground, under the chaser only
         run.speed = 0f;

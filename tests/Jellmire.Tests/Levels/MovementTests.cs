@@ -141,7 +141,7 @@ public class MovementTests
         // A second "ground" piece flush with the ground, under the slime only.
         var step = l.Engine.CreateObject("Step");
         step.Tag = "ground";
-        step.Layer = Layers.Ground;
+        step.Layer = GameLayers.Ground;
         step.Position = l.Player.Position + new Vector3(0, -0.25f, 0);
         step.Add<BoxShape2D>().Size = new Vector2(0.6f, 0.5f);
         l.Player.Position += new Vector3(0, 0.3f, 0);

@@ -45,7 +45,7 @@ internal static partial class AdventureLevel
         // The object sits at the middle of the body, so its ray meets what stands in its way. It
         // waits at the far side until the clock runs, then needs a few seconds to reach the slime.
         var chaser = b.Object("Chaser");
-        chaser.Layer = Layers.Enemy;
+        chaser.Layer = GameLayers.Enemy;
         chaser.Position = new Vector3(8.5f, LevelScene.GroundTop + 0.45f, 0);
         var body = chaser.Add<Body2D>();
         body.FixedRotation = true;
@@ -59,7 +59,7 @@ internal static partial class AdventureLevel
         view.FlipX = true; // drawn facing right; it sets off to the left
         var run = chaser.Add<EnemyMoving>();
         run.target = player;
-        run.obstacleLayer = LayerMask.Of(Layers.Obstacle);
+        run.obstacleLayer = LayerMask.Of(GameLayers.Obstacle);
         chaser.Add<ChaseWithClock>().clock = clock;
     }
 

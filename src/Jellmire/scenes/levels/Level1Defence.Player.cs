@@ -13,7 +13,7 @@ internal static partial class Level1Defence
         var player = frame.Player;
         var mover = player.Add<CharacterMovement>();
         mover.groundCheck = player.FindChild(LevelScene.GroundCheckName);
-        mover.groundLayer = LayerMask.Of(Layers.Ground, Layers.Obstacle);
+        mover.groundLayer = LayerMask.Of(GameLayers.Ground, GameLayers.Obstacle);
         mover.spriteRenderer = player.Get<SpriteView>();
         player.Add<PlayerLife>();
 

@@ -15,7 +15,7 @@ internal static class PlayerSideKit
     public static SceneObject ShotTemplate(SceneBuilder b, SceneStyle style, string name, float gravityScale, float? lifetime)
     {
         var t = b.Template(name);
-        t.Layer = Layers.Projectile;
+        t.Layer = GameLayers.Projectile;
         t.LocalScale = new Vector3(1.6f, 1.6f, 1);
         t.Add<SpriteView>().Sprite = style.Art(ArtNames.GooShot);
         t.Get<SpriteView>()!.SortingOrder = 5;

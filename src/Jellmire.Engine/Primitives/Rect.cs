@@ -1,0 +1,24 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Jellmire.Engine.Primitives;
+
+/// <summary>A float rectangle: x, y of its minimum corner, then width and height.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public static readonly Rect Zero = new(0, 0, 0, 0);
+
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(XMax, YMax);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+
+    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"({X}, {Y}, {Width}, {Height})");
+}

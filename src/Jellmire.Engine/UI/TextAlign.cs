@@ -1,0 +1,3 @@
+namespace Jellmire.Engine.UI;
+
+public enum TextAlign { Left, Center, Right }

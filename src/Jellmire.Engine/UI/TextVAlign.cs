@@ -1,0 +1,3 @@
+namespace Jellmire.Engine.UI;
+
+public enum TextVAlign { Top, Middle, Bottom }

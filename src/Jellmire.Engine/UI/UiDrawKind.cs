@@ -1,0 +1,3 @@
+namespace Jellmire.Engine.UI;
+
+public enum UiDrawKind { Quads, Text }

@@ -1,0 +1,5 @@
+using Jellmire.Engine;
+
+namespace Jellmire.Engine.Tests.Core;
+
+public sealed class InheritedFrameCounter : FrameCounterBase;
