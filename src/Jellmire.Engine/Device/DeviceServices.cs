@@ -1,50 +1,7 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 
 namespace Jellmire.Engine.Device;
-
-public enum ScreenOrientation { Portrait, LandscapeLeft, LandscapeRight, PortraitUpsideDown }
-
-/// <summary>Opens a link in the system's browser.</summary>
-public interface IUrlOpener
-{
-    void Open(string url);
-}
-
-/// <summary>
-/// Writes the link to the log instead of opening it: the default where no browser is wired in
-/// (headless runs); the desktop host puts a <see cref="ProcessUrlOpener"/> in its place.
-/// </summary>
-public sealed class LogUrlOpener(DebugLog log) : IUrlOpener
-{
-    public void Open(string url) => log.Info($"Link not opened (no browser here): {url}");
-}
-
-/// <summary>
-/// Opens links with a desktop opener program (xdg-open by default). The link is handed over as
-/// one argument, never through a shell, so nothing in it can run as a command.
-/// </summary>
-public sealed class ProcessUrlOpener : IUrlOpener
-{
-    public ProcessUrlOpener(string program = "xdg-open") => Program = program;
-
-    public string Program { get; }
-
-    public void Open(string url)
-    {
-        var psi = new ProcessStartInfo(Program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(url);
-        var p = Process.Start(psi) ?? throw new InvalidOperationException($"{Program} did not start.");
-        // Nobody waits for the browser; just let the output drain so the child never blocks.
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        p.EnableRaisingEvents = true;
-        p.Exited += (_, _) => p.Dispose();
-    }
-}
 
 /// <summary>
 /// Screen and device services: the orientation request, opening links, and the device's own
@@ -137,32 +94,4 @@ public sealed class DeviceServices
 
     private static string Hash(string machineId) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("jellmire-device-id:" + machineId)));
-}
-
-public static class EngineDeviceAccess
-{
-    extension(Engine engine)
-    {
-        /// <summary>Orientation, links, device identifier.</summary>
-        public DeviceServices Device
-        {
-            get
-            {
-                var d = engine.Services.Find<DeviceServices>();
-                if (d is null) engine.Services.Set(d = new DeviceServices(engine));
-                return d;
-            }
-        }
-
-        /// <summary>Shaders by name, for materials.</summary>
-        public ShaderLibrary Shaders
-        {
-            get
-            {
-                var s = engine.Services.Find<ShaderLibrary>();
-                if (s is null) engine.Services.Set(s = new ShaderLibrary());
-                return s;
-            }
-        }
-    }
 }

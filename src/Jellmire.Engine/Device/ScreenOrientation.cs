@@ -1,0 +1,3 @@
+namespace Jellmire.Engine.Device;
+
+public enum ScreenOrientation { Portrait, LandscapeLeft, LandscapeRight, PortraitUpsideDown }
