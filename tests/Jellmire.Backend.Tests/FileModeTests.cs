@@ -47,8 +47,15 @@ public sealed class FileModeTests : IDisposable
         using (var first = new SqliteBackendService(db, TestBackend.Quick()))
         {
             Use(first);
-            // An idle connection of "another copy" keeps the log files from being removed when a service closes its own.
-            using var other = Db.Open(db);
+            // "Another copy" reads through a connection it keeps open: that makes the log files and keeps
+            // them there whatever the service does with its own connections.
+            using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+            other.Open();
+            using (var read = other.CreateCommand())
+            {
+                read.CommandText = "SELECT count(*) FROM sqlite_master;";
+                read.ExecuteScalar();
+            }
             // As an older version left them, with the log files still there while another copy runs.
             foreach (var file in new[] { db, db + "-wal", db + "-shm" }) File.SetUnixFileMode(file, Open);
             using var second = new SqliteBackendService(db, TestBackend.Quick());
