@@ -1,18 +1,4 @@
-// The engine namespaces this project uses, and the game's own that its files use across folders.
-global using Jellmire.Engine.Audio;
-global using Jellmire.Engine.Core;
-global using Jellmire.Engine.Device;
-global using Jellmire.Engine.Input;
-global using Jellmire.Engine.Physics;
-global using Jellmire.Engine.Primitives;
-global using Jellmire.Engine.Rendering;
-global using Jellmire.Engine.Resources;
-global using Jellmire.Engine.Routines;
-global using Jellmire.Engine.Scenes;
-global using Jellmire.Engine.Storage;
-global using Jellmire.Engine.Time;
-global using Jellmire.Engine.Tweening;
-global using Jellmire.Engine.UI;
+// The game's own namespaces that its files use across folders.
 global using Jellmire.Account;
 global using Jellmire.Account.Equip;
 global using Jellmire.Account.Friends;
