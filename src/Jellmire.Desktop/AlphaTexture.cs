@@ -1,0 +1,75 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Jellmire.Desktop;
+
+/// <summary>
+/// Pictures that are white with a varying alpha (font atlases) kept as one byte a pixel. The
+/// texture holds the alpha in its one channel and reads back as white with that alpha, so the
+/// window library's default shader draws it exactly as it draws the two-channel picture.
+/// </summary>
+internal static unsafe class AlphaTexture
+{
+    /// <summary>
+    /// The alpha of a white gray + alpha picture as a one-channel picture, freeing the original;
+    /// a picture with any gray that is not white is returned as it is.
+    /// </summary>
+    public static Image CoverageOf(Image grayAlpha)
+    {
+        if (grayAlpha.Format != PixelFormat.UncompressedGrayAlpha || grayAlpha.Mipmaps != 1) return grayAlpha;
+        var n = grayAlpha.Width * grayAlpha.Height;
+        var src = (byte*)grayAlpha.Data;
+        for (var i = 0; i < n; i++)
+            if (src[2 * i] != 255) return grayAlpha;
+        var alpha = (byte*)Raylib.MemAlloc((uint)n);
+        for (var i = 0; i < n; i++) alpha[i] = src[2 * i + 1];
+        var one = grayAlpha with { Data = alpha, Format = PixelFormat.UncompressedGrayscale };
+        Raylib.UnloadImage(grayAlpha);
+        return one;
+    }
+
+    /// <summary>
+    /// Uploads a picture from <see cref="CoverageOf"/>. Where the one channel cannot be read as
+    /// alpha (no way to set the texture's channel order), it goes up as gray + alpha after all.
+    /// </summary>
+    public static Texture2D Load(Image picture)
+    {
+        if (picture.Format != PixelFormat.UncompressedGrayscale) return Raylib.LoadTextureFromImage(picture);
+        var tex = Raylib.LoadTextureFromImage(picture);
+        if (tex.Id == 0 || ReadAsWhiteWithAlpha(tex.Id)) return tex;
+        Raylib.UnloadTexture(tex);
+        var n = picture.Width * picture.Height;
+        var ga = (byte*)Raylib.MemAlloc((uint)(2 * n));
+        var src = (byte*)picture.Data;
+        for (var i = 0; i < n; i++)
+        {
+            ga[2 * i] = 255;
+            ga[2 * i + 1] = src[i];
+        }
+        tex = Raylib.LoadTextureFromImage(picture with { Data = ga, Format = PixelFormat.UncompressedGrayAlpha });
+        Raylib.MemFree(ga);
+        return tex;
+    }
+
+    // The texture's channels read as (1, 1, 1, its one channel): a core part of the GL the window
+    // library asks for (3.3). Reached through the GL library the window has loaded.
+    private static bool ReadAsWhiteWithAlpha(uint textureId)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        Rlgl.EnableTexture(textureId);
+        try
+        {
+            int* order = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+            TexParameteriv(GlTexture2D, GlTextureSwizzleRgba, order);
+            return true;
+        }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
+        finally { Rlgl.DisableTexture(); }
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    private static extern void TexParameteriv(int target, int name, int* values);
+}
