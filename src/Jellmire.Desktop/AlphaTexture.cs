@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Jellmire.Desktop;
 
 /// <summary>
-/// Pictures that are white with a varying alpha (font atlases) kept as one byte a pixel. The
-/// texture holds the alpha in its one channel and reads back as white with that alpha, so the
-/// window library's default shader draws it exactly as it draws the two-channel picture.
+/// Pictures that are white with a varying alpha kept in fewer bytes a pixel: font atlases in one
+/// (the texture holds the alpha and reads back as white with it, so the window library's default
+/// shader draws it exactly as the two-channel picture), pictures of white and clear pixels in two.
 /// </summary>
 internal static unsafe class AlphaTexture
 {
@@ -26,6 +26,26 @@ internal static unsafe class AlphaTexture
         var one = grayAlpha with { Data = alpha, Format = PixelFormat.UncompressedGrayscale };
         Raylib.UnloadImage(grayAlpha);
         return one;
+    }
+
+    /// <summary>
+    /// An RGBA picture whose every pixel is white (at any alpha) or clear (all zero) as gray +
+    /// alpha, which holds exactly the same values; null for any other picture (found out at its
+    /// first other pixel). The texture of that format reads back as (gray, gray, gray, alpha).
+    /// </summary>
+    public static byte[]? GrayAlphaOf(byte[] rgba)
+    {
+        if (!BitConverter.IsLittleEndian) return null;
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
+        foreach (var p in pixels)
+            if (p != 0 && (p & 0x00FFFFFFu) != 0x00FFFFFFu) return null; // little-endian RGBA: alpha is the top byte
+        var ga = new byte[pixels.Length * 2];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            ga[2 * i] = (byte)pixels[i];
+            ga[2 * i + 1] = (byte)(pixels[i] >> 24);
+        }
+        return ga;
     }
 
     /// <summary>

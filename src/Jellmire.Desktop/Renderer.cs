@@ -44,12 +44,19 @@ internal sealed class Renderer : IDisposable
 
     // ---- textures ----
 
-    // Uploads straight from the sprite's bytes: no blank picture made and sent first.
+    // Uploads straight from the sprite's bytes: no blank picture made and sent first. A picture
+    // of white and clear pixels only (the menu's drifting drops) goes up as gray + alpha, which
+    // draws the same at half the memory.
     private static unsafe Texture2D MakeTexture(int w, int h, byte[] rgba)
     {
         Texture2D tex;
-        fixed (byte* px = rgba)
-            tex = Raylib.LoadTextureFromImage(new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        var grayAlpha = AlphaTexture.GrayAlphaOf(rgba);
+        fixed (byte* px = grayAlpha ?? rgba)
+            tex = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = px, Width = w, Height = h, Mipmaps = 1,
+                Format = grayAlpha is null ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedGrayAlpha,
+            });
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp); // no bleeding of the far edge into this one
         return tex;
