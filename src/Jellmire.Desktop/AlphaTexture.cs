@@ -28,24 +28,34 @@ internal static unsafe class AlphaTexture
         return one;
     }
 
-    /// <summary>
-    /// An RGBA picture whose every pixel is white (at any alpha) or clear (all zero) as gray +
-    /// alpha, which holds exactly the same values; null for any other picture (found out at its
-    /// first other pixel). The texture of that format reads back as (gray, gray, gray, alpha).
-    /// </summary>
-    public static byte[]? GrayAlphaOf(byte[] rgba)
+    /// <summary>True when every pixel of an RGBA picture is white (at any alpha) or clear (all zero); found out at the first other pixel.</summary>
+    public static bool IsWhiteOrClear(byte[] rgba)
     {
-        if (!BitConverter.IsLittleEndian) return null;
+        if (!BitConverter.IsLittleEndian) return false;
+        foreach (var p in MemoryMarshal.Cast<byte, uint>(rgba))
+            if (p != 0 && (p & 0x00FFFFFFu) != 0x00FFFFFFu) return false; // little-endian RGBA: alpha is the top byte
+        return true;
+    }
+
+    /// <summary>
+    /// Uploads an RGBA picture that <see cref="IsWhiteOrClear"/> as gray + alpha, which holds
+    /// exactly the same values; the texture reads back as (gray, gray, gray, alpha). The two-byte
+    /// copy lives only for the upload.
+    /// </summary>
+    public static Texture2D LoadGrayAlpha(int width, int height, byte[] rgba)
+    {
         var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
-        foreach (var p in pixels)
-            if (p != 0 && (p & 0x00FFFFFFu) != 0x00FFFFFFu) return null; // little-endian RGBA: alpha is the top byte
-        var ga = new byte[pixels.Length * 2];
-        for (var i = 0; i < pixels.Length; i++)
+        var ga = (byte*)NativeMemory.Alloc((nuint)pixels.Length * 2);
+        try
         {
-            ga[2 * i] = (byte)pixels[i];
-            ga[2 * i + 1] = (byte)(pixels[i] >> 24);
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                ga[2 * i] = (byte)pixels[i];
+                ga[2 * i + 1] = (byte)(pixels[i] >> 24);
+            }
+            return Raylib.LoadTextureFromImage(new Image { Data = ga, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
         }
-        return ga;
+        finally { NativeMemory.Free(ga); }
     }
 
     /// <summary>
