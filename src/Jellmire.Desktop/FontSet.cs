@@ -11,6 +11,9 @@ namespace Jellmire.Desktop;
 /// short; the sizes every text is measured with have their glyphs drawn on another thread from
 /// the start, while the window opens. Falls back to the window library's built-in font when the
 /// files are missing.
+/// An atlas holds one byte a pixel, its coverage: the font library makes it white with that
+/// coverage as alpha, and the texture reads it back that way (<see cref="AlphaTexture"/>), so the
+/// text is drawn exactly as from the library's two-channel atlas at half its memory.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -28,7 +31,7 @@ internal sealed unsafe class FontSet : IDisposable
         public readonly bool Exists = File.Exists(path);
     }
 
-    /// <summary>The half of a bake that needs no window: glyph metrics and the atlas picture.</summary>
+    /// <summary>The half of a bake that needs no window: glyph metrics and the atlas picture (coverage only, see <see cref="AlphaTexture"/>).</summary>
     private sealed class Glyphs
     {
         public required GlyphInfo* Info;
@@ -87,7 +90,8 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     // Drawn ahead, before the window is up: the size every text is measured with, then the sizes
-    // the menus' text lands on in the default window.
+    // the splash's, login's and menu's text lands on in the default window. Regular 64 is drawn
+    // there by nothing: its glyphs are measured and let go (see MeasuresWithoutWindow).
     private static readonly (bool Bold, int Size)[] Ahead =
         [(false, 64), (true, 64), (false, 28), (true, 44), (false, 18), (true, 18), (true, 28)];
 
@@ -122,7 +126,7 @@ internal sealed unsafe class FontSet : IDisposable
         var f = new Font
         {
             BaseSize = Sizes[index], GlyphCount = glyphs.Count, GlyphPadding = GlyphPadding,
-            Glyphs = glyphs.Info, Recs = glyphs.Recs, Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
+            Glyphs = glyphs.Info, Recs = glyphs.Recs, Texture = AlphaTexture.Load(glyphs.Atlas),
         };
         Raylib.UnloadImage(glyphs.Atlas);
         if (f.Texture.Id == 0)
@@ -169,6 +173,8 @@ internal sealed unsafe class FontSet : IDisposable
             Raylib.MemFree(recs);
             return null;
         }
+        // Halved here, on this thread, so an atlas waiting for its frame takes half the memory too.
+        atlas = AlphaTexture.CoverageOf(atlas);
         return new Glyphs { Info = info, Recs = recs, Atlas = atlas, Count = cps.Length, Widths = new GlyphWidths(info, recs, cps.Length, size) };
     }
 
@@ -233,6 +239,10 @@ internal sealed unsafe class FontSet : IDisposable
         if (bold.Exists && (b = bold.Ahead[i]?.Result) is null) return false;
         boldWidths = b?.Widths;
         regularWidths = r.Widths;
+        // No screen draws regular text at the measuring size in the default window: its atlas would
+        // be a texture nobody shows. A window large enough to want it bakes it on first use.
+        r.Free();
+        regular.Ahead[i] = null;
         return true;
     }
 

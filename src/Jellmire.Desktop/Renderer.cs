@@ -44,12 +44,18 @@ internal sealed class Renderer : IDisposable
 
     // ---- textures ----
 
-    // Uploads straight from the sprite's bytes: no blank picture made and sent first.
+    // Uploads straight from the sprite's bytes: no blank picture made and sent first. A picture
+    // of white and clear pixels only (the menu's drifting drops) goes up as gray + alpha, which
+    // draws the same at half the memory.
     private static unsafe Texture2D MakeTexture(int w, int h, byte[] rgba)
     {
         Texture2D tex;
-        fixed (byte* px = rgba)
-            tex = Raylib.LoadTextureFromImage(new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        if (AlphaTexture.IsWhiteOrClear(rgba)) tex = AlphaTexture.LoadGrayAlpha(w, h, rgba);
+        else
+        {
+            fixed (byte* px = rgba)
+                tex = Raylib.LoadTextureFromImage(new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp); // no bleeding of the far edge into this one
         return tex;
@@ -72,14 +78,18 @@ internal sealed class Renderer : IDisposable
     /// <summary>Makes the texture of one sprite offered ahead of need, so the frame that first shows it does not.</summary>
     public void PrepareAhead()
     {
-        if (engine.Sprites.TryTakeAhead(out var s))
+        // Give back what the dropped bytes of big pictures held, in a frame of its own, instead of
+        // keeping it until the collector next gets round to the large-object heap (while the rest
+        // waits its turn too). Painting ahead (and the menu's rehearsal) leaves garbage of its own,
+        // so the end of that work gives back once more.
+        var making = engine.Sprites.IsMakingAhead;
+        var aheadEnded = wasMakingAhead && !making;
+        wasMakingAhead = making;
+        if (dropped < CollectAfterDropped && !aheadEnded)
         {
-            TextureOf(s);
+            if (engine.Sprites.TryTakeAhead(out var s)) TextureOf(s);
             return;
         }
-        // Once nothing waits, give back what the dropped bytes of big pictures held in one go,
-        // instead of keeping it until the collector next gets round to the large-object heap.
-        if (dropped < CollectAfterDropped) return;
         dropped = 0;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -88,6 +98,7 @@ internal sealed class Renderer : IDisposable
 
     private const long CollectAfterDropped = 4 << 20;
     private long dropped; // bytes of sprite pictures let go since the last collection
+    private bool wasMakingAhead;
 
     /// <summary>
     /// Frees textures of sprites nobody drew for a while (replaced icons, old scenes). A texture

@@ -61,11 +61,17 @@ public static class Program
                 GameSetup.Configure(engine, backend, dataFolder, artRegistered: true);
                 engine.LoadSceneNow(0);
                 // While the splash shows, the menu is built once for practice (see RehearseMenu),
-                // after its pictures are made, so the two do not both hold memory at once.
+                // after its pictures are made, so the two do not both hold memory at once. Both
+                // count as work ahead, so what they leave behind is given back once, after both.
+                engine.Sprites.BeginAhead();
                 new Thread(() =>
                 {
-                    art.Join();
-                    GameSetup.RehearseMenu(engine);
+                    try
+                    {
+                        art.Join();
+                        GameSetup.RehearseMenu(engine);
+                    }
+                    finally { engine.Sprites.EndAhead(); }
                 }) { IsBackground = true, Name = "Menu rehearsal", Priority = ThreadPriority.BelowNormal }.Start();
             });
         }

@@ -26,6 +26,24 @@ public sealed class SpriteLibrary
     /// <summary>The oldest sprite offered ahead and not taken yet.</summary>
     public bool TryTakeAhead([MaybeNullWhen(false)] out Sprite sprite) => ahead.TryDequeue(out sprite);
 
+    private int makingAhead;
+
+    /// <summary>
+    /// Says work ahead of need has begun (painting, a rehearsal of a scene) that leaves garbage
+    /// behind; each call is matched by one <see cref="EndAhead"/>. A host gives memory back once
+    /// all of it is over, instead of again and again while it runs.
+    /// </summary>
+    public void BeginAhead() => Interlocked.Increment(ref makingAhead);
+
+    /// <summary>Ends what one <see cref="BeginAhead"/> began.</summary>
+    public void EndAhead()
+    {
+        if (Interlocked.Decrement(ref makingAhead) < 0) throw new InvalidOperationException("EndAhead without a BeginAhead.");
+    }
+
+    /// <summary>True while work ahead of need runs, or sprites it offered still wait to be taken.</summary>
+    public bool IsMakingAhead => Volatile.Read(ref makingAhead) > 0 || !ahead.IsEmpty;
+
     public void Register(string name, Func<Sprite> factory)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);

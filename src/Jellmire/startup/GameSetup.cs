@@ -57,14 +57,19 @@ public static class GameSetup
     public static Thread WarmUp(Engine engine)
     {
         var sprites = engine.Sprites;
+        sprites.BeginAhead();
         var thread = new Thread(() =>
         {
-            Ahead(sprites, ArtNames.SplashLogo);
-            foreach (var name in MenuFirst) Ahead(sprites, name);
-            if (sprites.Load(ArtNames.ScrollDrop) is { } drop && sprites.Load(ArtNames.ScrollSparkle) is { } sparkle)
-                sprites.OfferAhead(ScrollPattern.Menu(drop, sparkle));
-            _ = MusicLoop.Menu;
-            foreach (var name in MenuRest) Ahead(sprites, name);
+            try
+            {
+                Ahead(sprites, ArtNames.SplashLogo);
+                foreach (var name in MenuFirst) Ahead(sprites, name);
+                if (sprites.Load(ArtNames.ScrollDrop) is { } drop && sprites.Load(ArtNames.ScrollSparkle) is { } sparkle)
+                    sprites.OfferAhead(ScrollPattern.Menu(drop, sparkle));
+                _ = MusicLoop.Menu;
+                foreach (var name in MenuRest) Ahead(sprites, name);
+            }
+            finally { sprites.EndAhead(); }
         })
         { IsBackground = true, Name = "Art ahead of need", Priority = ThreadPriority.BelowNormal };
         thread.Start();

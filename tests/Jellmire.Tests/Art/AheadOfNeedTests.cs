@@ -68,6 +68,8 @@ public class AheadOfNeedTests
         var pattern = Assert.Single(offered, s => s.Name == "MenuScrollPattern");
         Assert.Same(ScrollPattern.Menu(engine.Sprites.Load(ArtNames.ScrollDrop)!, engine.Sprites.Load(ArtNames.ScrollSparkle)!), pattern);
         Assert.False(engine.Sprites.TryTakeAhead(out _));
+        // Its work is over once all is taken, so the host gives start-up's leftovers back.
+        Assert.False(engine.Sprites.IsMakingAhead);
     }
 
     /// <summary>A picture the menu draws when it opens that was not made ahead is uploaded in that very frame.</summary>
