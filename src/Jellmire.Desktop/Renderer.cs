@@ -191,7 +191,7 @@ internal sealed class Renderer : IDisposable
     private readonly List<DrawState> states = [];
     private PixelBox window;
 
-    private int StateOf(DrawState state)
+    private int StateOf(in DrawState state)
     {
         var i = states.IndexOf(state);
         if (i >= 0) return i;
@@ -203,7 +203,7 @@ internal sealed class Renderer : IDisposable
         new((int)MathF.Floor(c.X), (int)MathF.Floor(H - c.YMax), (int)MathF.Floor(c.X) + (int)MathF.Ceiling(c.Width), (int)MathF.Floor(H - c.YMax) + (int)MathF.Ceiling(c.Height));
 
     /// <summary>Queues the quads added since <paramref name="firstQuad"/> as one draw, unless they colour nothing.</summary>
-    private void QueueQuads(uint texture, int state, RColor color, int firstQuad)
+    private void QueueQuads(uint texture, in DrawState state, RColor color, int firstQuad)
     {
         var count = quads.Count - firstQuad;
         if (color.A == 0 || count == 0)
@@ -229,14 +229,20 @@ internal sealed class Renderer : IDisposable
         if (!q.IsFlat) quads.Add(q);
     }
 
-    // Left out when nothing of it lands in the window or its scissor box.
-    private bool Queue(uint texture, int state, PixelBox reach, DrawCommand command)
+    // Left out when nothing of it lands in the window or its scissor box; a scissor box that
+    // holds all it can reach clips nothing, and is not asked for.
+    private bool Queue(uint texture, DrawState state, PixelBox reach, DrawCommand command)
     {
-        reach = reach.Intersect(states[state].Scissor ?? window).Intersect(window);
+        if (state.Scissor is { } scissor)
+        {
+            if (reach.Intersect(scissor) == reach) state = state with { Scissor = null };
+            else reach = reach.Intersect(scissor);
+        }
+        reach = reach.Intersect(window);
         if (reach.IsEmpty) return false;
         command.Texture = texture;
-        command.State = state;
-        batcher.Add(texture, state, reach);
+        command.State = StateOf(state);
+        batcher.Add(texture, command.State, reach);
         commands.Add(command);
         return true;
     }
@@ -336,11 +342,11 @@ internal sealed class Renderer : IDisposable
         if (view.FlipY) (v0, v1) = (v1, v0);
         var m2w = view.Owner.LocalToWorld;
         Vector2 W(float x, float y) => ToWindow(camera.WorldToScreen(Vector3.Transform(new Vector3(x, y, 0), m2w)));
-        var state = 0;
+        var state = default(DrawState);
         if (useOutline)
         {
             var oc = view.Material!.ColorFor("_OutlineColor", view.Overrides);
-            state = StateOf(new DrawState(null, new OutlineSettings(new Vector4(oc.R, oc.G, oc.B, oc.A), thickness, new Vector2(1f / s.Width, 1f / s.Height))));
+            state = new DrawState(null, new OutlineSettings(new Vector4(oc.R, oc.G, oc.B, oc.A), thickness, new Vector2(1f / s.Width, 1f / s.Height)));
         }
         var first = quads.Count;
         AddQuad(new WindowQuad(W(min.X, max.Y), W(min.X, min.Y), W(max.X, min.Y), W(max.X, max.Y), u0, v0, u1, v1));
@@ -353,7 +359,7 @@ internal sealed class Renderer : IDisposable
         {
             try
             {
-                var state = item.Clip is { } c ? StateOf(new DrawState(ScissorOf(c), null)) : 0;
+                var state = new DrawState(item.Clip is { } c ? ScissorOf(c) : null, null);
                 if (item.Kind == UiDrawKind.Text) QueueText(item, state);
                 else QueueItemQuads(item, state);
             }
@@ -361,7 +367,7 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    private void QueueItemQuads(UiDrawItem item, int state)
+    private void QueueItemQuads(UiDrawItem item, in DrawState state)
     {
         if (item.Color.A <= 0f) return;
         var color = ToRaylib(item.Color);
@@ -389,7 +395,7 @@ internal sealed class Renderer : IDisposable
         QueueQuads(tex.Id, state, color, first);
     }
 
-    private void QueueText(UiDrawItem item, int state)
+    private void QueueText(UiDrawItem item, in DrawState state)
     {
         var scale = item.ScaleY;
         var rotation = -item.RotationDegrees;
@@ -405,15 +411,15 @@ internal sealed class Renderer : IDisposable
             // covers the width layout measured (otherwise a styled piece after it leaves a gap).
             var spacing = fonts.Spacing(px);
             var glyphs = run.Text.Length;
-            var natural = NaturalWidth(font, run.Text, px, spacing);
             if (glyphs > 1)
             {
                 var wanted = run.Width * item.ScaleX;
+                var natural = NaturalWidth(font, run.Text, px, spacing);
                 spacing += Math.Clamp((wanted - natural) / (glyphs - 1), -px * 0.1f, px * 0.1f);
             }
             var color = ToRaylib(run.Color);
             if (color.A == 0) continue;
-            var reach = TextReach(font, run.Text, pos, rotation, px, natural, spacing);
+            var reach = TextReach(font, run.Text, pos, rotation, px, spacing);
             Queue(font.Texture.Id, state, reach, new DrawCommand
             {
                 Color = color, Text = run.Text, Font = font, Position = pos, Rotation = rotation, Size = px, Spacing = spacing,
@@ -430,63 +436,17 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Where a run's glyph quads can land. The font library moves the pen from the run's corner
-    /// by each glyph's advance plus the spacing, and each quad reaches from the pen by its glyph's
-    /// offsets and padding; the whole is turned about the corner. The font's widest reach bounds
-    /// every quad, so the box is a little generous.
-    /// </summary>
-    private PixelBox TextReach(Font font, string text, Vector2 pos, float rotation, float px, float natural, float spacing)
-    {
-        var ink = InkOf(font);
-        if (ink is null || text.Contains('\n')) return PixelBox.Everywhere; // the library starts a new line at a line break
-        var (left, right, top, bottom, extra) = ink.Value;
-        var scale = px / font.BaseSize;
-        var n = text.Length; // at least the glyph count, which is all the bounds need
-        // The pen's travel is at most the measured width (advances plus spacing) and what drawing adds to it.
-        var x0 = left * scale + (n - 1) * MathF.Min(spacing, 0);
-        var x1 = natural + n * extra * scale + (n - 1) * MathF.Max(spacing, 0) + right * scale;
-        float y0 = top * scale, y1 = bottom * scale;
-        var (sin, cos) = MathF.SinCos(rotation * (MathF.PI / 180f));
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var (x, y) in (ReadOnlySpan<(float, float)>)[(x0, y0), (x1, y0), (x1, y1), (x0, y1)])
-        {
-            var wx = pos.X + x * cos - y * sin;
-            var wy = pos.Y + x * sin + y * cos;
-            minX = MathF.Min(minX, wx); maxX = MathF.Max(maxX, wx);
-            minY = MathF.Min(minY, wy); maxY = MathF.Max(maxY, wy);
-        }
-        return PixelBox.Around(minX - 1, minY - 1, maxX + 1, maxY + 1);
-    }
+    private readonly GlyphReach glyphReach = new();
 
-    /// <summary>
-    /// How far a font's glyph quads reach from the pen at the font's own size: left, right, above
-    /// and below (from the line's top), and the most a drawn advance exceeds the measured one (a
-    /// glyph without an advance is moved by its width, and measured by its width and offset).
-    /// </summary>
-    private readonly Dictionary<uint, (float Left, float Right, float Top, float Bottom, float Extra)?> inks = [];
-
-    private unsafe (float Left, float Right, float Top, float Bottom, float Extra)? InkOf(Font font)
+    /// <summary>The pixels a line of text can reach: its glyph quads' box, turned about the point it is drawn at.</summary>
+    private PixelBox TextReach(Font font, string text, Vector2 pos, float rotation, float px, float spacing)
     {
-        if (inks.TryGetValue(font.Texture.Id, out var ink)) return ink;
-        float left = 0, right = 0, top = 0, bottom = 0, extra = 0;
-        float pad = font.GlyphPadding;
-        var backwards = false;
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            var g = font.Glyphs[i];
-            var r = font.Recs[i];
-            var drawn = g.AdvanceX == 0 ? r.Width : g.AdvanceX;
-            var measured = g.AdvanceX > 0 ? g.AdvanceX : r.Width + g.OffsetX;
-            backwards |= drawn < 0;
-            left = MathF.Min(left, g.OffsetX - pad);
-            right = MathF.Max(right, g.OffsetX + r.Width + pad);
-            top = MathF.Min(top, g.OffsetY - pad);
-            bottom = MathF.Max(bottom, g.OffsetY + r.Height + pad);
-            extra = MathF.Max(extra, drawn - measured);
-        }
-        // A pen that can move back is not worth bounding: such a font's text is drawn in place.
-        return inks[font.Texture.Id] = backwards ? null : (left, right, top, bottom, extra);
+        if (glyphReach.Of(font, text, px, spacing) is not { } box) return PixelBox.Everywhere;
+        var (x0, y0, x1, y1) = box;
+        if (rotation == 0) return PixelBox.Around(pos.X + x0, pos.Y + y0, pos.X + x1, pos.Y + y1);
+        // Turned: whichever way, the quads stay within the box's farthest corner from that point.
+        var r = MathF.Sqrt(MathF.Max(x0 * x0, x1 * x1) + MathF.Max(y0 * y0, y1 * y1));
+        return PixelBox.Around(pos.X - r, pos.Y - r, pos.X + r, pos.Y + r);
     }
 
     // What the font library measures for a run at a drawn size: asked once per text, font and size.

@@ -75,12 +75,16 @@ public class DrawBatcherTests
     // Corners as min x, min y, max x, max y; the pixels reached as x0, y0, x1, y1 (none: everywhere).
     public static TheoryData<string, float[], int[]> Reaches => new()
     {
-        // A pixel is drawn when its centre is inside: the box takes every pixel the corners touch, and one more each way.
-        { "whole pixels", [10, 20, 30, 40], [9, 19, 31, 41] },
-        { "fractions", [10.25f, 20.75f, 29.5f, 39.01f], [9, 19, 31, 41] },
-        { "off the window", [-500.5f, -10, -100, 5], [-502, -11, -99, 6] },
+        // A pixel is drawn when its centre is inside: the box takes the pixels whose centres the corners span.
+        { "whole pixels", [10, 20, 30, 40], [10, 20, 30, 40] },
+        { "fractions", [10.25f, 20.75f, 29.5f, 39.01f], [10, 21, 30, 39] },
+        // A centre just past an edge may still be drawn after the GL's rounding.
+        { "near centres", [10.55f, 20.45f, 30.45f, 40.55f], [10, 20, 31, 41] },
+        // Slid out up to the window's left edge: wholly left of its first column.
+        { "up to the window's left edge", [-1280, 0, 0, 720], [-1280, 0, 0, 720] },
+        { "a line", [5, 5, 5, 30], [5, 5, 5, 30] },
         { "not a number", [float.NaN, 0, 10, 10], [] },
-        { "far away", [-1e30f, 0, 1e30f, 10], [-(1 << 24) - 1, -1, (1 << 24) + 1, 11] },
+        { "far away", [-1e30f, 0, 1e30f, 10], [-(1 << 24), 0, (1 << 24) + 1, 10] },
     };
 
     [Theory]
