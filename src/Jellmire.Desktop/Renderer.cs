@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
-using System.Runtime.InteropServices;
 using System.Runtime;
+using System.Runtime.InteropServices;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 using Raylib_cs;
@@ -199,8 +199,12 @@ internal sealed class Renderer : IDisposable
         return states.Count - 1;
     }
 
-    private PixelBox ScissorOf(Rect c) =>
-        new((int)MathF.Floor(c.X), (int)MathF.Floor(H - c.YMax), (int)MathF.Floor(c.X) + (int)MathF.Ceiling(c.Width), (int)MathF.Floor(H - c.YMax) + (int)MathF.Ceiling(c.Height));
+    // In whole window pixels: the clip's top-left corner rounded down, its size rounded up.
+    private PixelBox ScissorOf(Rect c)
+    {
+        int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(H - c.YMax);
+        return new(x, y, x + (int)MathF.Ceiling(c.Width), y + (int)MathF.Ceiling(c.Height));
+    }
 
     /// <summary>Queues the quads added since <paramref name="firstQuad"/> as one draw, unless they colour nothing.</summary>
     private void QueueQuads(uint texture, in DrawState state, RColor color, int firstQuad)
