@@ -203,6 +203,8 @@ public sealed class DesktopHost
         {
             Console.WriteLine(window.Clock.Report());
             Console.WriteLine(steady);
+            var (draws, batches) = window.Renderer.LastFrame;
+            Console.WriteLine($"last frame: {draws} draws in {batches} batches");
         }
         window.Feeder.Dispose();
         window.Audio.Dispose();

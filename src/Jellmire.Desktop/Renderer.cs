@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime;
+using System.Runtime.InteropServices;
 using Jellmire.Engine;
 using Jellmire.Engine.UI;
 using Raylib_cs;
@@ -15,6 +16,9 @@ using Engine = Jellmire.Engine.Engine;
 /// Draws a frame: the world through the main camera (sprite renderers by sorting order, the
 /// outline shader where a material asks for it), then the canvases (sprites, nine-slices, text,
 /// clipping), then the immediate-mode GUI commands. Screen points are y-up; the window is y-down.
+/// The world's and the canvases' draws are queued first and handed over batched by texture and
+/// state (<see cref="DrawBatcher"/>); a draw that cannot colour a pixel (off the window, clipped
+/// away, collapsed to a line, fully transparent) is left out.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -164,6 +168,135 @@ internal sealed class Renderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    // ---- the frame's queue ----
+
+    /// <summary>A quad in window coordinates, corners in the order <see cref="Quad"/> takes them.</summary>
+    private readonly record struct WindowQuad(Vector2 TL, Vector2 BL, Vector2 BR, Vector2 TR, float U0, float V0, float U1, float V1)
+    {
+        // All corners on one column or one row: both triangles are empty, whatever the rounding.
+        public bool IsFlat => (TL.X == BL.X && TL.X == BR.X && TL.X == TR.X) || (TL.Y == BL.Y && TL.Y == BR.Y && TL.Y == TR.Y);
+    }
+
+    /// <summary>What one queued draw hands over: a run of quads of one texture and colour, or a run of text.</summary>
+    private struct DrawCommand
+    {
+        public uint Texture;
+        public int State;
+        public RColor Color;
+        public int FirstQuad, QuadCount;
+        public string? Text;
+        public Font Font;
+        public Vector2 Position;
+        public float Rotation, Size, Spacing;
+    }
+
+    /// <summary>The outline shader's settings for a sprite.</summary>
+    private readonly record struct OutlineSettings(Vector4 Color, float Thickness, Vector2 Texel);
+
+    /// <summary>The GL state a draw needs besides its texture: a scissor box, the outline shader. Default: neither.</summary>
+    private readonly record struct DrawState(PixelBox? Scissor, OutlineSettings? Outline);
+
+    private readonly DrawBatcher batcher = new();
+    private readonly List<DrawCommand> commands = [];
+    private readonly List<WindowQuad> quads = [];
+    private readonly List<DrawState> states = [];
+    private PixelBox window;
+
+    private int StateOf(in DrawState state)
+    {
+        var i = states.IndexOf(state);
+        if (i >= 0) return i;
+        states.Add(state);
+        return states.Count - 1;
+    }
+
+    // In whole window pixels: the clip's top-left corner rounded down, its size rounded up.
+    private PixelBox ScissorOf(Rect c)
+    {
+        int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(H - c.YMax);
+        return new(x, y, x + (int)MathF.Ceiling(c.Width), y + (int)MathF.Ceiling(c.Height));
+    }
+
+    /// <summary>Queues the quads added since <paramref name="firstQuad"/> as one draw, unless they colour nothing.</summary>
+    private void QueueQuads(uint texture, in DrawState state, RColor color, int firstQuad)
+    {
+        var count = quads.Count - firstQuad;
+        if (color.A == 0 || count == 0)
+        {
+            quads.RemoveRange(firstQuad, count);
+            return;
+        }
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var q in CollectionsMarshal.AsSpan(quads)[firstQuad..])
+        {
+            foreach (var v in (ReadOnlySpan<Vector2>)[q.TL, q.BL, q.BR, q.TR])
+            {
+                minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X);
+                minY = MathF.Min(minY, v.Y); maxY = MathF.Max(maxY, v.Y);
+            }
+        }
+        if (!Queue(texture, state, PixelBox.Around(minX, minY, maxX, maxY), new DrawCommand { Color = color, FirstQuad = firstQuad, QuadCount = count }))
+            quads.RemoveRange(firstQuad, count);
+    }
+
+    private void AddQuad(in WindowQuad q)
+    {
+        if (!q.IsFlat) quads.Add(q);
+    }
+
+    // Left out when nothing of it lands in the window or its scissor box; a scissor box that
+    // holds all it can reach clips nothing, and is not asked for.
+    private bool Queue(uint texture, DrawState state, PixelBox reach, DrawCommand command)
+    {
+        if (state.Scissor is { } scissor)
+        {
+            if (reach.Intersect(scissor) == reach) state = state with { Scissor = null };
+            else reach = reach.Intersect(scissor);
+        }
+        reach = reach.Intersect(window);
+        if (reach.IsEmpty) return false;
+        command.Texture = texture;
+        command.State = StateOf(state);
+        batcher.Add(texture, command.State, reach);
+        commands.Add(command);
+        return true;
+    }
+
+    private void DrawQueued()
+    {
+        var current = 0;
+        foreach (var id in batcher.Order())
+        {
+            var c = commands[id];
+            if (c.State != current) Switch(states[current], states[current = c.State]);
+            if (c.Text is { } text) Raylib.DrawTextPro(c.Font, text, c.Position, Vector2.Zero, c.Rotation, c.Size, c.Spacing, c.Color);
+            else
+                foreach (var q in CollectionsMarshal.AsSpan(quads).Slice(c.FirstQuad, c.QuadCount))
+                    Quad(c.Texture, q.TL, q.BL, q.BR, q.TR, q.U0, q.V0, q.U1, q.V1, c.Color);
+        }
+        if (current != 0) Switch(states[current], states[0]);
+    }
+
+    // Each change hands the draws so far to the GL: a new scissor box, or the outline shader's settings.
+    private void Switch(DrawState from, DrawState to)
+    {
+        if (from.Scissor != to.Scissor)
+        {
+            if (from.Scissor is not null) Raylib.EndScissorMode();
+            if (to.Scissor is { } s) Raylib.BeginScissorMode(s.X0, s.Y0, s.X1 - s.X0, s.Y1 - s.Y0);
+        }
+        if (from.Outline == to.Outline) return;
+        if (to.Outline is { } o)
+        {
+            if (from.Outline is null) Raylib.BeginShaderMode(outline);
+            else Rlgl.DrawRenderBatchActive(); // the draws so far keep the settings they were queued with
+            Raylib.SetShaderValue(outline, locColor, o.Color, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(outline, locThickness, o.Thickness, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(outline, locTexel, o.Texel, ShaderUniformDataType.Vec2);
+        }
+        else Raylib.EndShaderMode();
+    }
+
     // ---- the frame ----
 
     public void DrawFrame()
@@ -172,23 +305,33 @@ internal sealed class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling(); // mirrored sprites and flipped elements keep their faces
         var camera = WorldCamera.Main(engine);
         Raylib.ClearBackground(ToRaylib(camera?.Background ?? EColor.FromBytes(24, 26, 36)));
-        if (camera is not null) DrawWorld(camera);
-        DrawCanvases();
+        window = new PixelBox(0, 0, engine.Screen.Width, H);
+        batcher.Clear();
+        commands.Clear();
+        quads.Clear();
+        states.Clear();
+        states.Add(default);
+        if (camera is not null) QueueWorld(camera);
+        QueueCanvases();
+        DrawQueued();
         if (!engine.Options.AutoGuiPass) engine.RunGuiPass();
         DrawGui();
         EvictUnused();
     }
 
-    private void DrawWorld(WorldCamera camera)
+    /// <summary>Draws and batches handed over in the last frame, for the frame report.</summary>
+    public (int Draws, int Batches) LastFrame => (batcher.Count, batcher.Batches);
+
+    private void QueueWorld(WorldCamera camera)
     {
         foreach (var view in SpriteView.InDrawOrder(engine))
         {
-            try { DrawSprite(view, camera); }
+            try { QueueSprite(view, camera); }
             catch (Exception ex) { engine.Log.Exception(ex, $"drawing {view}"); }
         }
     }
 
-    private void DrawSprite(SpriteView view, WorldCamera camera)
+    private void QueueSprite(SpriteView view, WorldCamera camera)
     {
         var s = view.Sprite!;
         var tex = TextureOf(s);
@@ -214,42 +357,32 @@ internal sealed class Renderer : IDisposable
         if (view.FlipY) (v0, v1) = (v1, v0);
         var m2w = view.Owner.LocalToWorld;
         Vector2 W(float x, float y) => ToWindow(camera.WorldToScreen(Vector3.Transform(new Vector3(x, y, 0), m2w)));
-        var color = ToRaylib(view.Color);
+        var state = default(DrawState);
         if (useOutline)
         {
-            Raylib.BeginShaderMode(outline);
             var oc = view.Material!.ColorFor("_OutlineColor", view.Overrides);
-            Raylib.SetShaderValue(outline, locColor, new Vector4(oc.R, oc.G, oc.B, oc.A), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(outline, locThickness, thickness, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(outline, locTexel, new Vector2(1f / s.Width, 1f / s.Height), ShaderUniformDataType.Vec2);
+            state = new DrawState(null, new OutlineSettings(new Vector4(oc.R, oc.G, oc.B, oc.A), thickness, new Vector2(1f / s.Width, 1f / s.Height)));
         }
-        Quad(tex.Id, W(min.X, max.Y), W(min.X, min.Y), W(max.X, min.Y), W(max.X, max.Y), u0, v0, u1, v1, color);
-        if (useOutline) Raylib.EndShaderMode();
+        var first = quads.Count;
+        AddQuad(new WindowQuad(W(min.X, max.Y), W(min.X, min.Y), W(max.X, min.Y), W(max.X, max.Y), u0, v0, u1, v1));
+        QueueQuads(tex.Id, state, ToRaylib(view.Color), first);
     }
 
-    private void DrawCanvases()
+    private void QueueCanvases()
     {
-        Rect? clip = null;
         foreach (var item in engine.Ui.BuildDrawList())
         {
-            if (item.Clip != clip)
-            {
-                if (clip is not null) Raylib.EndScissorMode();
-                clip = item.Clip;
-                if (clip is { } c)
-                    Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(H - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
-            }
             try
             {
-                if (item.Kind == UiDrawKind.Text) DrawText(item);
-                else DrawQuads(item);
+                var state = new DrawState(item.Clip is { } c ? ScissorOf(c) : null, null);
+                if (item.Kind == UiDrawKind.Text) QueueText(item, state);
+                else QueueItemQuads(item, state);
             }
             catch (Exception ex) { engine.Log.Exception(ex, $"drawing {item.Source}"); }
         }
-        if (clip is not null) Raylib.EndScissorMode();
     }
 
-    private void DrawQuads(UiDrawItem item)
+    private void QueueItemQuads(UiDrawItem item, in DrawState state)
     {
         if (item.Color.A <= 0f) return;
         var color = ToRaylib(item.Color);
@@ -262,20 +395,22 @@ internal sealed class Renderer : IDisposable
             th = s.Height;
         }
         else tex = white;
+        var first = quads.Count;
         foreach (var q in item.Quads)
         {
             var r = q.Local;
             var sp = q.SourcePixels;
             float u0 = sp.X / tw, v0 = sp.Y / th, u1 = sp.XMax / tw, v1 = sp.YMax / th;
             if (item.Sprite is null) (u0, v0, u1, v1) = (0, 0, 1, 1);
-            Quad(tex.Id,
+            AddQuad(new WindowQuad(
                 ToWindow(item.ToScreen(new Vector2(r.X, r.YMax))), ToWindow(item.ToScreen(new Vector2(r.X, r.Y))),
                 ToWindow(item.ToScreen(new Vector2(r.XMax, r.Y))), ToWindow(item.ToScreen(new Vector2(r.XMax, r.YMax))),
-                u0, v0, u1, v1, color);
+                u0, v0, u1, v1));
         }
+        QueueQuads(tex.Id, state, color, first);
     }
 
-    private void DrawText(UiDrawItem item)
+    private void QueueText(UiDrawItem item, in DrawState state)
     {
         var scale = item.ScaleY;
         var rotation = -item.RotationDegrees;
@@ -297,15 +432,36 @@ internal sealed class Renderer : IDisposable
                 var natural = NaturalWidth(font, run.Text, px, spacing);
                 spacing += Math.Clamp((wanted - natural) / (glyphs - 1), -px * 0.1f, px * 0.1f);
             }
-            Raylib.DrawTextPro(font, run.Text, pos, Vector2.Zero, rotation, px, spacing, ToRaylib(run.Color));
+            var color = ToRaylib(run.Color);
+            if (color.A == 0) continue;
+            var reach = TextReach(font, run.Text, pos, rotation, px, spacing);
+            Queue(font.Texture.Id, state, reach, new DrawCommand
+            {
+                Color = color, Text = run.Text, Font = font, Position = pos, Rotation = rotation, Size = px, Spacing = spacing,
+            });
         }
         if (item.Caret is { } c && Raylib.GetTime() % 1.0 < 0.6)
         {
-            Quad(white.Id,
+            var first = quads.Count;
+            AddQuad(new WindowQuad(
                 ToWindow(item.ToScreen(new Vector2(c.X, c.YMax))), ToWindow(item.ToScreen(new Vector2(c.X, c.Y))),
                 ToWindow(item.ToScreen(new Vector2(c.XMax, c.Y))), ToWindow(item.ToScreen(new Vector2(c.XMax, c.YMax))),
-                0, 0, 1, 1, ToRaylib(item.Color));
+                0, 0, 1, 1));
+            QueueQuads(white.Id, state, ToRaylib(item.Color), first);
         }
+    }
+
+    private readonly GlyphReach glyphReach = new();
+
+    /// <summary>The pixels a line of text can reach: its glyph quads' box, turned about the point it is drawn at.</summary>
+    private PixelBox TextReach(Font font, string text, Vector2 pos, float rotation, float px, float spacing)
+    {
+        if (glyphReach.Of(font, text, px, spacing) is not { } box) return PixelBox.Everywhere;
+        var (x0, y0, x1, y1) = box;
+        if (rotation == 0) return PixelBox.Around(pos.X + x0, pos.Y + y0, pos.X + x1, pos.Y + y1);
+        // Turned: whichever way, the quads stay within the box's farthest corner from that point.
+        var r = MathF.Sqrt(MathF.Max(x0 * x0, x1 * x1) + MathF.Max(y0 * y0, y1 * y1));
+        return PixelBox.Around(pos.X - r, pos.Y - r, pos.X + r, pos.Y + r);
     }
 
     // What the font library measures for a run at a drawn size: asked once per text, font and size.
