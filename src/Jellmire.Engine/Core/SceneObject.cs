@@ -8,8 +8,8 @@ namespace Jellmire.Engine.Core;
 /// </summary>
 public sealed class SceneObject : LiveRef
 {
-    private readonly List<SceneObject> children = [];
-    private readonly List<Component> components = [];
+    private readonly List<SceneObject> children;
+    private readonly List<Component> components;
     private SceneObject? parent;
     private bool activeSelf = true;
     private Vector3 localPosition;
@@ -31,11 +31,14 @@ public sealed class SceneObject : LiveRef
     internal Body2D? body2D;
     internal bool scaleMoved;
 
-    internal SceneObject(Engine engine, string name, bool template)
+    /// <summary>A copy gives the counts of its template's components and children, so its lists are made at their size.</summary>
+    internal SceneObject(Engine engine, string name, bool template, int componentCount = 0, int childCount = 0)
     {
         Engine = engine;
         Name = name;
         isTemplate = template;
+        children = new List<SceneObject>(childCount);
+        components = new List<Component>(componentCount);
     }
 
     public Engine Engine { get; }
