@@ -3,14 +3,14 @@ namespace Jellmire.Engine.Core;
 /// <summary>An event with no value, such as a click: scene bindings first, then listeners that code added.</summary>
 public sealed class SceneEvent : SceneEventBase, ICopyableValue
 {
-    // Made at the first listener, like the bindings.
+    // Made at the first listener, like the bindings, for one: most events have one listener or none.
     private List<Action>? listeners;
 
     protected override Type? ValueType => null;
 
     public int ListenerCount => listeners?.Count ?? 0;
 
-    public void AddListener(Action listener) => (listeners ??= []).Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void AddListener(Action listener) => (listeners ??= new(1)).Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     /// <summary>Removes one registration of that same delegate; scene bindings stay.</summary>
     public void RemoveListener(Action listener) => listeners?.Remove(listener);
@@ -42,7 +42,7 @@ public sealed class SceneEvent<T> : SceneEventBase, ICopyableValue
 
     public int ListenerCount => listeners?.Count ?? 0;
 
-    public void AddListener(Action<T> listener) => (listeners ??= []).Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void AddListener(Action<T> listener) => (listeners ??= new(1)).Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     public void RemoveListener(Action<T> listener) => listeners?.Remove(listener);
 

@@ -8,7 +8,9 @@ namespace Jellmire.Engine.Core;
 /// </summary>
 public sealed class SceneObject : LiveRef
 {
-    private readonly List<SceneObject> children;
+    // Leaves (most objects of a list entry) share one empty list and get their own at their first child.
+    private static readonly List<SceneObject> NoChildren = [];
+    private List<SceneObject> children;
     private readonly List<Component> components;
     private SceneObject? parent;
     private bool activeSelf = true;
@@ -37,7 +39,7 @@ public sealed class SceneObject : LiveRef
         Engine = engine;
         Name = name;
         isTemplate = template;
-        children = new List<SceneObject>(childCount);
+        children = childCount > 0 ? new List<SceneObject>(childCount) : NoChildren;
         components = new List<Component>(componentCount);
     }
 
@@ -159,7 +161,7 @@ public sealed class SceneObject : LiveRef
         else Engine.RemoveRoot(this);
         oldParent?.AddPhysicsCount(-physicsBelow);
         parent = newParent;
-        if (newParent is not null) newParent.children.Add(this);
+        if (newParent is not null) newParent.AddChild(this);
         else Engine.AddRoot(this);
         newParent?.AddPhysicsCount(physicsBelow);
         Engine.HierarchyChanged();
@@ -184,10 +186,16 @@ public sealed class SceneObject : LiveRef
     internal void AttachChildDuringCopy(SceneObject child)
     {
         child.parent = this;
-        children.Add(child);
+        AddChild(child);
         AddPhysicsCount(child.physicsBelow);
         Engine.HierarchyChanged();
         if (child.physicsBelow > 0 && !isTemplate) Engine.World2D.MarkChanged();
+    }
+
+    private void AddChild(SceneObject child)
+    {
+        if (ReferenceEquals(children, NoChildren)) children = [];
+        children.Add(child);
     }
 
     /// <summary>
