@@ -26,6 +26,8 @@ public sealed partial class Engine
 
     private sealed class CopyScratch
     {
+        // A whole level's template is let go after its copy rather than kept (and cleared) for every shot.
+        public const int KeptUpTo = 256;
         public readonly Dictionary<LiveRef, LiveRef> Map = new(ReferenceEqualityComparer.Instance);
         public readonly List<(Component From, Component To)> Pairs = [];
         public readonly Func<object?, object?> Remap;
@@ -70,8 +72,8 @@ public sealed partial class Engine
         }
         finally
         {
+            if (scratch.Map.Count <= CopyScratch.KeptUpTo) copyScratch = scratch;
             scratch.Clear();
-            copyScratch = scratch;
             EndBatch();
             current = prev ?? this;
         }
