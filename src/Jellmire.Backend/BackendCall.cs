@@ -4,19 +4,19 @@ namespace Jellmire.Backend;
 /// One request on its way: the operation's name, a copy of the request as sent, the player it
 /// acts for, the work to run against the service and the delivery of exactly one callback.
 /// </summary>
-public sealed class BackendCall
+/// <remarks>
+/// The client makes one object per call that carries all of this (no closure per step), since a
+/// long friends list sends one name lookup per entry at once.
+/// </remarks>
+public abstract class BackendCall
 {
-    private readonly Func<BackendOutcome> work;
-    private readonly Action<BackendOutcome> deliver;
     private int delivered;
 
-    internal BackendCall(string operation, object request, string? actsFor, Func<BackendOutcome> work, Action<BackendOutcome> deliver)
+    private protected BackendCall(string operation, object request, string? actsFor)
     {
         Operation = operation;
         Request = request;
         ActsFor = actsFor;
-        this.work = work;
-        this.deliver = deliver;
     }
 
     /// <summary>The operation's name, e.g. "GetUserData".</summary>
@@ -31,7 +31,11 @@ public sealed class BackendCall
     /// <summary>Runs the service work. Safe on any thread; never throws (failures become error outcomes).</summary>
     public BackendOutcome Run()
     {
-        try { return work(); }
+        try
+        {
+            // Checked here, for every operation, so no service ever sees text it cannot store faithfully.
+            return RequestText.Problem(Request) is { } bad ? BackendOutcome.Failure(bad) : Work();
+        }
         catch (Exception ex)
         {
             return BackendOutcome.Failure(new BackendError(BackendErrorCode.ServiceUnavailable,
@@ -44,10 +48,16 @@ public sealed class BackendCall
     {
         ArgumentNullException.ThrowIfNull(outcome);
         if (Interlocked.Exchange(ref delivered, 1) != 0) return;
-        deliver(outcome);
+        Complete(outcome);
     }
 
     public bool IsDelivered => Volatile.Read(ref delivered) != 0;
+
+    /// <summary>The service work itself (the request's text has been checked).</summary>
+    private protected abstract BackendOutcome Work();
+
+    /// <summary>Hands the outcome to the one callback it calls for.</summary>
+    private protected abstract void Complete(BackendOutcome outcome);
 
     public override string ToString() => $"{Operation} for {ActsFor ?? "(nobody)"}";
 }

@@ -127,35 +127,35 @@ public sealed class BackendClient : IDisposable
 
     public void GetAccountInfo(AccountInfoRequest request, Action<AccountInfoReply?> onSuccess, Action<BackendError> onError,
         string? asPlayer = null) =>
-        SendForPlayer(nameof(GetAccountInfo), request, r => r.Copy(), (t, r) => service.GetAccountInfo(t, r), onSuccess, onError, asPlayer);
+        SendForPlayer(nameof(GetAccountInfo), request, r => r.Copy(), static (s, t, r) => s.GetAccountInfo(t, r), onSuccess, onError, asPlayer);
 
     public void GetUserData(UserDataRequest request, Action<UserDataReply?> onSuccess, Action<BackendError> onError,
         string? asPlayer = null) =>
-        SendForPlayer(nameof(GetUserData), request, r => r.Copy(), (t, r) => service.GetUserData(t, r), onSuccess, onError, asPlayer);
+        SendForPlayer(nameof(GetUserData), request, r => r.Copy(), static (s, t, r) => s.GetUserData(t, r), onSuccess, onError, asPlayer);
 
     public void UpdateUserData(UserDataWriteRequest request, Action<DataWriteReply?> onSuccess, Action<BackendError> onError,
         string? asPlayer = null) =>
-        SendForPlayer(nameof(UpdateUserData), request, r => r.Copy(), (t, r) => service.UpdateUserData(t, r), onSuccess, onError, asPlayer);
+        SendForPlayer(nameof(UpdateUserData), request, r => r.Copy(), static (s, t, r) => s.UpdateUserData(t, r), onSuccess, onError, asPlayer);
 
     public void GetUserInventory(InventoryRequest request, Action<InventoryReply?> onSuccess, Action<BackendError> onError,
         string? asPlayer = null) =>
-        SendForPlayer(nameof(GetUserInventory), request, r => r.Copy(), (t, r) => service.GetUserInventory(t, r), onSuccess, onError, asPlayer);
+        SendForPlayer(nameof(GetUserInventory), request, r => r.Copy(), static (s, t, r) => s.GetUserInventory(t, r), onSuccess, onError, asPlayer);
 
     public void AddUserVirtualCurrency(CurrencyChangeRequest request, Action<CurrencyChangeReply?> onSuccess, Action<BackendError> onError,
         string? asPlayer = null) =>
-        SendForPlayer(nameof(AddUserVirtualCurrency), request, r => r.Copy(), (t, r) => service.AddUserVirtualCurrency(t, r), onSuccess, onError, asPlayer);
+        SendForPlayer(nameof(AddUserVirtualCurrency), request, r => r.Copy(), static (s, t, r) => s.AddUserVirtualCurrency(t, r), onSuccess, onError, asPlayer);
 
     public void SubtractUserVirtualCurrency(CurrencyChangeRequest request, Action<CurrencyChangeReply?> onSuccess, Action<BackendError> onError,
         string? asPlayer = null) =>
-        SendForPlayer(nameof(SubtractUserVirtualCurrency), request, r => r.Copy(), (t, r) => service.SubtractUserVirtualCurrency(t, r), onSuccess, onError, asPlayer);
+        SendForPlayer(nameof(SubtractUserVirtualCurrency), request, r => r.Copy(), static (s, t, r) => s.SubtractUserVirtualCurrency(t, r), onSuccess, onError, asPlayer);
 
     public void AddFriend(FriendAddRequest request, Action<FriendAddedReply?> onSuccess, Action<BackendError> onError,
         string? asPlayer = null) =>
-        SendForPlayer(nameof(AddFriend), request, r => r.Copy(), (t, r) => service.AddFriend(t, r), onSuccess, onError, asPlayer);
+        SendForPlayer(nameof(AddFriend), request, r => r.Copy(), static (s, t, r) => s.AddFriend(t, r), onSuccess, onError, asPlayer);
 
     public void GetFriendsList(FriendsListRequest request, Action<FriendsListReply?> onSuccess, Action<BackendError> onError,
         string? asPlayer = null) =>
-        SendForPlayer(nameof(GetFriendsList), request, r => r.Copy(), (t, r) => service.GetFriendsList(t, r), onSuccess, onError, asPlayer);
+        SendForPlayer(nameof(GetFriendsList), request, r => r.Copy(), static (s, t, r) => s.GetFriendsList(t, r), onSuccess, onError, asPlayer);
 
     // ---- plumbing ----
 
@@ -182,7 +182,7 @@ public sealed class BackendClient : IDisposable
     }
 
     private void SendForPlayer<TReq, TReply>(string operation, TReq request, Func<TReq, TReq> copy,
-        Func<string, TReq, ServiceResult<TReply>> call, Action<TReply?> onSuccess, Action<BackendError> onError, string? asPlayer)
+        Func<IBackendService, string, TReq, ServiceResult<TReply>> call, Action<TReply?> onSuccess, Action<BackendError> onError, string? asPlayer)
         where TReq : class where TReply : class
     {
         Check(request, onSuccess, onError);
@@ -198,19 +198,52 @@ public sealed class BackendClient : IDisposable
         }
         // Captured now: the request acts for whoever is signed in at the moment it is sent.
         var current = session ?? throw new NotSignedInException(operation);
-        Dispatch(operation, snapshot, current.PlayerId, () => Plain(call(current.Ticket, snapshot)), onSuccess, onError);
+        transport.Send(new PlayerCall<TReq, TReply>(this, operation, snapshot, current, call, onSuccess, onError));
     }
 
     private static BackendOutcome Plain<T>(ServiceResult<T> result) where T : class =>
         result.Succeeded ? BackendOutcome.Success(result.Value) : BackendOutcome.Failure(result.Error!);
 
     private void Dispatch<TReply>(string operation, object request, string? actsFor, Func<BackendOutcome> work,
-        Action<TReply?> onSuccess, Action<BackendError> onError) where TReply : class
+        Action<TReply?> onSuccess, Action<BackendError> onError) where TReply : class =>
+        transport.Send(new OtherCall<TReply>(this, operation, request, actsFor, work, onSuccess, onError));
+
+    /// <summary>A call and the two callbacks it answers one of.</summary>
+    private abstract class Call<TReply> : BackendCall where TReply : class
     {
-        // Checked here, for every operation, so no service ever sees text it cannot store faithfully.
-        Func<BackendOutcome> checkedWork = () => RequestText.Problem(request) is { } bad ? BackendOutcome.Failure(bad) : work();
-        var call = new BackendCall(operation, request, actsFor, checkedWork, outcome => Complete(operation, outcome, onSuccess, onError));
-        transport.Send(call);
+        private readonly Action<TReply?> onSuccess;
+        private readonly Action<BackendError> onError;
+
+        protected Call(BackendClient client, string operation, object request, string? actsFor, Action<TReply?> onSuccess,
+            Action<BackendError> onError) : base(operation, request, actsFor)
+        {
+            Client = client;
+            this.onSuccess = onSuccess;
+            this.onError = onError;
+        }
+
+        protected BackendClient Client { get; }
+
+        private protected sealed override void Complete(BackendOutcome outcome) => Client.Complete(Operation, outcome, onSuccess, onError);
+    }
+
+    /// <summary>
+    /// A call for the signed-in player: the service's operation with the session's ticket, carried
+    /// by the call itself. Lists send many of these at once, so they make no closure of their own.
+    /// </summary>
+    private sealed class PlayerCall<TReq, TReply>(BackendClient client, string operation, TReq request, Session session,
+        Func<IBackendService, string, TReq, ServiceResult<TReply>> call, Action<TReply?> onSuccess, Action<BackendError> onError)
+        : Call<TReply>(client, operation, request, session.PlayerId, onSuccess, onError) where TReq : class where TReply : class
+    {
+        private protected override BackendOutcome Work() => Plain(call(Client.service, session.Ticket, (TReq)Request));
+    }
+
+    /// <summary>Sign-ins, the sign-out, the recovery mail and refusals: work given as it is.</summary>
+    private sealed class OtherCall<TReply>(BackendClient client, string operation, object request, string? actsFor, Func<BackendOutcome> work,
+        Action<TReply?> onSuccess, Action<BackendError> onError)
+        : Call<TReply>(client, operation, request, actsFor, onSuccess, onError) where TReply : class
+    {
+        private protected override BackendOutcome Work() => work();
     }
 
     private void Complete<TReply>(string operation, BackendOutcome outcome, Action<TReply?> onSuccess, Action<BackendError> onError)
@@ -218,8 +251,7 @@ public sealed class BackendClient : IDisposable
     {
         if (!outcome.Succeeded)
         {
-            var error = outcome.Error!.ForOperation(operation);
-            Invoke(() => onError(error), operation, "error");
+            Answer(onError, outcome.Error!.ForOperation(operation), operation, "error");
             return;
         }
 
@@ -227,18 +259,17 @@ public sealed class BackendClient : IDisposable
         {
             var wrong = new BackendError(BackendErrorCode.ServiceUnavailable,
                 $"The backend answered with {outcome.Reply.GetType().Name} where {typeof(TReply).Name} was expected.", null, operation);
-            Invoke(() => onError(wrong), operation, "error");
+            Answer(onError, wrong, operation, "error");
             return;
         }
 
         if (outcome.SignIn is { } granted) session = new Session(granted.SessionTicket, granted.PlayerId);
-        var reply = (TReply?)outcome.Reply;
-        Invoke(() => onSuccess(reply), operation, "success");
+        Answer(onSuccess, (TReply?)outcome.Reply, operation, "success");
     }
 
-    private void Invoke(Action callback, string operation, string kind)
+    private void Answer<T>(Action<T> callback, T value, string operation, string kind)
     {
-        try { callback(); }
+        try { callback(value); }
         catch (Exception ex) { log.Exception(ex, $"{kind} callback of {operation}"); }
     }
 

@@ -43,27 +43,75 @@ public sealed partial class Engine
         }
 
         var obj = (SceneObject)target;
-        var all = obj.SelfAndDescendants().Where(o => !o.destroyed).ToList();
-        var set = new HashSet<SceneObject>(all);
-        foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
-                Deactivate(c);
-        Routines.StopFor(set);
-        foreach (var s in systems) s.ObjectsDeactivated(set);
-        foreach (var o in all)
+        // Kept for the next object: emptying a long list destroys one entry after another. A destroy
+        // started from a destroy step (a scene load there) takes lists of its own.
+        var scratch = destroyScratch ?? new DestroyScratch();
+        destroyScratch = null;
+        try
         {
-            foreach (var c in o.Components.ToArray())
+            var all = scratch.Objects;
+            var set = scratch.Set;
+            CollectLive(obj, all);
+            foreach (var o in all) set.Add(o);
+            foreach (var o in all)
+                foreach (var c in scratch.ComponentsOf(o))
+                    Deactivate(c);
+            Routines.StopFor(set);
+            foreach (var s in systems) s.ObjectsDeactivated(set);
+            foreach (var o in all)
             {
-                if (c.destroyed) continue;
-                if (c.created) Invoke(c, static x => x.OnDestroyed(), "destroy step");
-                c.destroyed = true;
-                removedSinceSweep++;
-                foreach (var s in systems) s.ComponentRemoved(c);
+                foreach (var c in scratch.ComponentsOf(o))
+                {
+                    if (c.destroyed) continue;
+                    if (c.created) Invoke(c, static x => x.OnDestroyed(), "destroy step");
+                    c.destroyed = true;
+                    removedSinceSweep++;
+                    foreach (var s in systems) s.ComponentRemoved(c);
+                }
             }
+            var from = obj.Parent;
+            if (obj.DetachForDestroy(later: detaching)) leftParents.Add(from!);
+            foreach (var o in all) o.destroyed = true;
         }
-        var from = obj.Parent;
-        if (obj.DetachForDestroy(later: detaching)) leftParents.Add(from!);
-        foreach (var o in all) o.destroyed = true;
+        finally
+        {
+            // A whole scene's lists are let go rather than kept (and cleared) for small objects.
+            if (scratch.Objects.Count <= DestroyScratch.KeptUpTo) destroyScratch = scratch;
+            scratch.Clear();
+        }
+
+        // The object and everything under it that is not gone yet, parents before children.
+        static void CollectLive(SceneObject o, List<SceneObject> into)
+        {
+            if (!o.destroyed) into.Add(o);
+            var children = o.Children;
+            for (var i = 0; i < children.Count; i++) CollectLive(children[i], into);
+        }
+    }
+
+    private DestroyScratch? destroyScratch;
+
+    private sealed class DestroyScratch
+    {
+        public const int KeptUpTo = 256;
+        public readonly List<SceneObject> Objects = [];
+        public readonly HashSet<SceneObject> Set = new(ReferenceEqualityComparer.Instance);
+        private readonly List<Component> components = [];
+
+        /// <summary>The object's components as they are now: a step that runs for one of them may add or remove others.</summary>
+        public List<Component> ComponentsOf(SceneObject o)
+        {
+            components.Clear();
+            components.AddRange(o.Components);
+            return components;
+        }
+
+        public void Clear()
+        {
+            Objects.Clear();
+            Set.Clear();
+            components.Clear();
+        }
     }
 
     private void ProcessDestruction()

@@ -95,9 +95,14 @@ public sealed partial class Engine
     private void EndBatch()
     {
         if (--batchDepth > 0) return;
-        var items = batch.ToArray();
-        batch.Clear();
-        foreach (var c in items) Activate(c);
+        // The batch's list is swapped for an empty one rather than copied: a creation step that
+        // copies a template fills the new one, and a list of entries makes one batch per entry.
+        var items = batch;
+        batch = spareBatch ?? [];
+        spareBatch = null;
+        for (var i = 0; i < items.Count; i++) Activate(items[i]);
+        items.Clear();
+        spareBatch = items;
     }
 
     /// <summary>Runs a step of one component; an exception is logged and the other components go on.</summary>

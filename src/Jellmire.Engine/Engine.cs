@@ -19,7 +19,8 @@ public sealed partial class Engine : IFrameLoop
     private readonly List<LiveRef> destroyQueue = [];
     private readonly List<(double Due, LiveRef Target)> delayedDestroys = [];
     private readonly List<IEngineSystem> systems = [];
-    private readonly List<Component> batch = [];
+    private List<Component> batch = [];
+    private List<Component>? spareBatch;
     // Each step's components in creation order: a pass visits only the components that have that step.
     private readonly List<Component> physicsSteppers = [];
     private readonly List<Component> frameSteppers = [];

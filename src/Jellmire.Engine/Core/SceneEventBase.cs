@@ -3,16 +3,31 @@ namespace Jellmire.Engine.Core;
 /// <summary>Shared listener bookkeeping of <see cref="SceneEvent"/> and <see cref="SceneEvent{T}"/>.</summary>
 public abstract class SceneEventBase
 {
-    protected readonly List<PersistentCall> persistent = [];
+    // Made at the first binding: most events of a list's copied buttons are never bound.
+    private List<PersistentCall>? persistent;
 
-    public IReadOnlyList<PersistentCall> PersistentCalls => persistent;
+    public IReadOnlyList<PersistentCall> PersistentCalls => (IReadOnlyList<PersistentCall>?)persistent ?? [];
 
     /// <summary>Binds a public method with no argument (or, for a valued event, one that takes the value).</summary>
-    public void Bind(Component target, string methodName) => persistent.Add(Validate(new PersistentCall(target, methodName, false, null)));
+    public void Bind(Component target, string methodName) => AddBinding(Validate(new PersistentCall(target, methodName, false, null)));
 
     /// <summary>Binds a public method with one constant argument (int, bool, text, or null).</summary>
     public void Bind(Component target, string methodName, object? constant) =>
-        persistent.Add(Validate(new PersistentCall(target, methodName, true, constant)));
+        AddBinding(Validate(new PersistentCall(target, methodName, true, constant)));
+
+    private void AddBinding(PersistentCall call) => (persistent ??= []).Add(call);
+
+    /// <summary>The bindings as they are now, for one run of the event (a binding may bind more).</summary>
+    protected PersistentCall[] BindingsNow() => persistent?.ToArray() ?? [];
+
+    /// <summary>Gives a template copy's event the template's bindings, pointed into the copy.</summary>
+    protected void CopyBindingsInto(SceneEventBase copy, Func<object?, object?> remap)
+    {
+        if (persistent is null) return;
+        var calls = new List<PersistentCall>(persistent.Count);
+        foreach (var p in persistent) calls.Add(p.CopyFor(remap));
+        copy.persistent = calls;
+    }
 
     protected abstract Type? ValueType { get; }
 

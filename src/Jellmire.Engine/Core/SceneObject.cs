@@ -8,8 +8,10 @@ namespace Jellmire.Engine.Core;
 /// </summary>
 public sealed class SceneObject : LiveRef
 {
-    private readonly List<SceneObject> children = [];
-    private readonly List<Component> components = [];
+    // Leaves (most objects of a list entry) share one empty list and get their own at their first child.
+    private static readonly List<SceneObject> NoChildren = [];
+    private List<SceneObject> children;
+    private readonly List<Component> components;
     private SceneObject? parent;
     private bool activeSelf = true;
     private Vector3 localPosition;
@@ -31,11 +33,14 @@ public sealed class SceneObject : LiveRef
     internal Body2D? body2D;
     internal bool scaleMoved;
 
-    internal SceneObject(Engine engine, string name, bool template)
+    /// <summary>A copy gives the counts of its template's components and children, so its lists are made at their size.</summary>
+    internal SceneObject(Engine engine, string name, bool template, int componentCount = 0, int childCount = 0)
     {
         Engine = engine;
         Name = name;
         isTemplate = template;
+        children = childCount > 0 ? new List<SceneObject>(childCount) : NoChildren;
+        components = new List<Component>(componentCount);
     }
 
     public Engine Engine { get; }
@@ -156,7 +161,7 @@ public sealed class SceneObject : LiveRef
         else Engine.RemoveRoot(this);
         oldParent?.AddPhysicsCount(-physicsBelow);
         parent = newParent;
-        if (newParent is not null) newParent.children.Add(this);
+        if (newParent is not null) newParent.AddChild(this);
         else Engine.AddRoot(this);
         newParent?.AddPhysicsCount(physicsBelow);
         Engine.HierarchyChanged();
@@ -181,10 +186,16 @@ public sealed class SceneObject : LiveRef
     internal void AttachChildDuringCopy(SceneObject child)
     {
         child.parent = this;
-        children.Add(child);
+        AddChild(child);
         AddPhysicsCount(child.physicsBelow);
         Engine.HierarchyChanged();
         if (child.physicsBelow > 0 && !isTemplate) Engine.World2D.MarkChanged();
+    }
+
+    private void AddChild(SceneObject child)
+    {
+        if (ReferenceEquals(children, NoChildren)) children = [];
+        children.Add(child);
     }
 
     /// <summary>

@@ -96,21 +96,29 @@ public sealed partial class PhysicsWorld2D : IEngineSystem
     /// <summary>Code moved an object that has bodies or shapes on it or under it.</summary>
     internal void QueueMoved(SceneObject o) => moved.Add(o);
 
+    // The removals have methods of their own: a closure in this switch would be made for every
+    // component that goes, bodies or not.
     void IEngineSystem.ComponentRemoved(Component component)
     {
         switch (component)
         {
-            case Body2D b:
-                bodiesGone++;
-                if (b.listedLively) livelyGone++;
-                orphans.AddRange(b.hosted);
-                WhenUnlocked(() => TakeOut(b));
-                break;
-            case Shape2D s:
-                shapesGone++;
-                WhenUnlocked(() => TakeOut(s));
-                break;
+            case Body2D b: BodyRemoved(b); break;
+            case Shape2D s: ShapeRemoved(s); break;
         }
+    }
+
+    private void BodyRemoved(Body2D b)
+    {
+        bodiesGone++;
+        if (b.listedLively) livelyGone++;
+        orphans.AddRange(b.hosted);
+        WhenUnlocked(() => TakeOut(b));
+    }
+
+    private void ShapeRemoved(Shape2D s)
+    {
+        shapesGone++;
+        WhenUnlocked(() => TakeOut(s));
     }
 
     void IEngineSystem.PhysicsStep(float step)

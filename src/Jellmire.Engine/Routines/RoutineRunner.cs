@@ -52,7 +52,7 @@ public sealed class RoutineRunner
     }
 
     /// <summary>Stops the routines of components on these objects.</summary>
-    internal void StopFor(IReadOnlySet<SceneObject> objects)
+    internal void StopFor(HashSet<SceneObject> objects)
     {
         // Most objects that go run no routine: then there is no need to look through all of them.
         if (!AnyListed(objects)) return;
@@ -60,11 +60,14 @@ public sealed class RoutineRunner
             if (objects.Contains(r.Owner.Owner)) r.Stop();
     }
 
-    private static bool AnyListed(IReadOnlySet<SceneObject> objects)
+    private static bool AnyListed(HashSet<SceneObject> objects)
     {
         foreach (var o in objects)
-            foreach (var c in o.Components)
-                if (c.listedRoutines > 0) return true;
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i].listedRoutines > 0) return true;
+        }
         return false;
     }
 

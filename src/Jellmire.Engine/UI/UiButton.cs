@@ -23,7 +23,8 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
     public Color PressedTint = new(0.75f, 0.75f, 0.75f);
     public Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.55f);
 
-    private readonly HashSet<int> pressingPointers = [];
+    // Made at the first press: a long list's buttons are mostly never pressed.
+    private HashSet<int>? pressingPointers;
 
     public ButtonState State { get; private set; }
 
@@ -43,27 +44,27 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
     public void OnPointerDown(PointerEventInfo e)
     {
         if (!Interactable) return;
-        pressingPointers.Add(e.PointerId);
+        (pressingPointers ??= []).Add(e.PointerId);
         Pressed.Invoke();
     }
 
     public void OnPointerUp(PointerEventInfo e)
     {
-        if (!pressingPointers.Remove(e.PointerId)) return;
+        if (pressingPointers?.Remove(e.PointerId) != true) return;
         Released.Invoke();
         if (Interactable && IsActiveAndEnabled && e.IsOver(Owner)) Clicked.Invoke();
     }
 
     protected internal override void OnDisabled()
     {
-        pressingPointers.Clear();
+        pressingPointers?.Clear();
         if (Target is { } img) img.StateTint = Interactable ? NormalTint : DisabledTint;
     }
 
     internal void UpdateState(bool hovered, bool pressedOver)
     {
         State = !Interactable ? ButtonState.Disabled
-            : pressingPointers.Count > 0 && pressedOver ? ButtonState.Pressed
+            : pressingPointers?.Count > 0 && pressedOver ? ButtonState.Pressed
             : hovered ? ButtonState.Highlighted
             : ButtonState.Normal;
         if (Target is { } img)
@@ -76,5 +77,5 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
             };
     }
 
-    internal bool IsPressedBy(int pointer) => pressingPointers.Contains(pointer);
+    internal bool IsPressedBy(int pointer) => pressingPointers?.Contains(pointer) == true;
 }

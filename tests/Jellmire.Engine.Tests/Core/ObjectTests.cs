@@ -137,6 +137,56 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Copies_made_one_after_another_share_nothing_with_the_template_or_with_each_other()
+    {
+        var host = Empty();
+        var e = host.Engine;
+        var other = e.CreateTemplate("other");
+        var template = e.CreateTemplate("entry");
+        var part = e.CreateTemplate("part", template);
+        var partHolder = part.Add<Holder>();
+        var h = template.Add<Holder>();
+        h.inside = part; h.sibling = partHolder; h.outside = other;
+        h.list = [part, other];
+        h.clicked.Bind(partHolder, nameof(Holder.Hit));
+
+        // Enough copies for the type's copy to be compiled part of the way through; a copy of
+        // another template in between must not leave its objects behind for the next entry.
+        var copies = new List<SceneObject>();
+        for (var i = 0; i < 40; i++)
+        {
+            copies.Add(e.Copy(template));
+            if (i == 20) e.Copy(other);
+        }
+
+        foreach (var copy in copies)
+        {
+            var ch = copy.Get<Holder>()!;
+            var copiedPart = copy.FindChild("part")!;
+            Assert.Same(copiedPart, ch.inside);
+            Assert.Same(copiedPart.Get<Holder>(), ch.sibling);
+            Assert.Same(other, ch.outside);
+            Assert.Equal([copiedPart, other], ch.list);
+        }
+        var holders = copies.Select(c => c.Get<Holder>()!).Append(h).ToArray();
+        Assert.Equal(holders.Length, holders.Select(x => x.list).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Equal(holders.Length, holders.Select(x => x.clicked).Distinct(ReferenceEqualityComparer.Instance).Count());
+
+        // A listener or a list change on one copy reaches no other copy and not the template.
+        var heard = 0;
+        holders[0].clicked.AddListener(() => heard++);
+        holders[0].list.Add(copies[1]);
+        holders[1].clicked.Invoke();
+        Assert.Equal(0, heard);
+        Assert.Equal(["part"], copies[1].FindChild("part")!.Get<Holder>()!.calls);
+        Assert.Empty(copies[0].FindChild("part")!.Get<Holder>()!.calls);
+        Assert.Empty(partHolder.calls);
+        Assert.Equal(2, h.list.Count);
+        Assert.Equal(2, holders[1].list.Count);
+        Assert.Equal(0, h.clicked.ListenerCount);
+    }
+
+    [Fact]
     public void A_copy_runs_its_creation_step_inside_the_call_and_starts_before_its_first_frame()
     {
         var host = Empty();
