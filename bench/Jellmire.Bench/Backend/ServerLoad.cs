@@ -22,7 +22,6 @@ namespace Jellmire.Bench.Backend;
 public static class ServerLoad
 {
     public const string Command = "server-load";
-    private const string ServerCommand = "server-load-server";
     private const string Password = "load-pass-1";
     private static readonly TimeSpan Bound = TimeSpan.FromMinutes(10);
 
@@ -30,11 +29,6 @@ public static class ServerLoad
     {
         exitCode = 0;
         if (args.Length == 0) return false;
-        if (args[0] == ServerCommand)
-        {
-            ServerApp.Build(args[1..]).Run();
-            return true;
-        }
         if (args[0] != Command) return false;
         exitCode = Run(Arg(args, 1, 1000), Arg(args, 2, 20), Arg(args, 3, 32), args.Length > 4 ? args[4] : "none");
         return true;
@@ -51,10 +45,10 @@ public static class ServerLoad
 
         public void Start()
         {
-            var self = Environment.ProcessPath!;
-            var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(ServerLoad).Assembly.Location);
-            foreach (var a in new[] { ServerCommand, "--Urls=" + Address, "--ConnectionStrings:Jellmire=" + connection,
+            // The server as it ships (its own entry point and runtime settings), built next to the bench.
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(typeof(ServerApp).Assembly.Location);
+            foreach (var a in new[] { "--Urls=" + Address, "--ConnectionStrings:Jellmire=" + connection,
                          "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.AspNetCore.HttpLogging=Warning",
                          // Every simulated player comes from 127.0.0.1: the per-address limit would stop the run, not a flood.
                          "--Jellmire:SignInsPerMinutePerAddress=1000000" })
@@ -105,7 +99,11 @@ public static class ServerLoad
     {
         Console.WriteLine($"{players} players x {requests} requests, {parallel} at a time, two server processes, fault: {fault}");
         using var cluster = new PostgresCluster();
-        var connection = cluster.ConnectionString() + ";Maximum Pool Size=60";
+        // The servers' own connect and command timeouts, as with a connection string like the README's.
+        var settings = new NpgsqlConnectionStringBuilder(cluster.ConnectionString()) { MaxPoolSize = 60 };
+        settings.Remove("Timeout");
+        settings.Remove("Command Timeout");
+        var connection = settings.ConnectionString;
         using (var db = NpgsqlDataSource.Create(connection)) SchemaMigrator.Apply(db);
         using var a = new ServerProcess(connection);
         using var b = new ServerProcess(connection);
