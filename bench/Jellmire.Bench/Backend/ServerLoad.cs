@@ -62,8 +62,7 @@ public static class ServerLoad
             var until = Stopwatch.StartNew();
             while (until.Elapsed < TimeSpan.FromSeconds(60))
             {
-                try { if (http.GetAsync(Address + "/health").Result.IsSuccessStatusCode) return; }
-                catch (AggregateException) { }
+                if (Healthy(http, Address)) return;
                 Thread.Sleep(100);
             }
             throw new InvalidOperationException("a server did not come up");
@@ -78,6 +77,18 @@ public static class ServerLoad
         }
 
         public void Dispose() => Kill();
+    }
+
+    // Synchronous, as the players' calls are: a blocked wait on an async call would need a pool thread that the players may hold.
+    private static bool Healthy(HttpClient http, string address)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, address + "/health");
+            using var reply = http.Send(request);
+            return reply.IsSuccessStatusCode;
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException) { return false; }
     }
 
     private static int FreePort()
@@ -98,6 +109,10 @@ public static class ServerLoad
     private static int Run(int players, int requests, int parallel, string fault)
     {
         Console.WriteLine($"{players} players x {requests} requests, {parallel} at a time, two server processes, fault: {fault}");
+        // The players block their threads in synchronous calls: without room in the pool, the
+        // bench's own timers (the clients' timeouts) would wait behind them and be measured as the server's.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 2 * parallel), io);
         using var cluster = new PostgresCluster();
         // The servers' own connect and command timeouts, as with a connection string like the README's.
         var settings = new NpgsqlConnectionStringBuilder(cluster.ConnectionString()) { MaxPoolSize = 60 };
@@ -280,15 +295,16 @@ public static class ServerLoad
             Thread.Sleep(3000);
             var down = Stopwatch.StartNew();
             cluster.Stop();
+            var stopped = down.Elapsed;
             Thread.Sleep(1000);
             cluster.Start();
+            Console.WriteLine($"PostgreSQL stopped after {stopped.TotalSeconds:0.0} s and took connections again {down.Elapsed.TotalSeconds:0.0} s after the stop began");
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
             foreach (var address in addresses)
             {
                 while (!stop.IsCancellationRequested)
                 {
-                    try { if (http.GetAsync(address + "/health").Result.IsSuccessStatusCode) break; }
-                    catch (AggregateException) { }
+                    if (Healthy(http, address)) break;
                     Thread.Sleep(50);
                 }
                 Console.WriteLine($"PostgreSQL restarted; {address}/health answers {down.Elapsed.TotalSeconds:0.0} s after the stop began");
