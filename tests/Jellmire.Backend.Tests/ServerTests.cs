@@ -355,7 +355,7 @@ public sealed class ServerTests(PostgresServers servers) : IDisposable
         HttpStatusCode down;
         try
         {
-            // One request on the pooled connection that went silent, one that must open a new connection.
+            // Pooled connections that went silent, and new ones that are never answered: both end inside the client's timeout.
             var calls = Enumerable.Range(0, 2).Select(_ => Task.Run(() => s.GetUserInventory(ticket, new InventoryRequest()))).ToArray();
             down = (await health.GetAsync("/health")).StatusCode;
             answers = await Task.WhenAll(calls);
