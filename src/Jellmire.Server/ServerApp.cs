@@ -31,12 +31,14 @@ public static class ServerApp
             throw new InvalidOperationException("No database is set: give ConnectionStrings:Jellmire (for example --ConnectionStrings:Jellmire=\"Host=...;Database=...\").");
 
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = serverOptions.MaxRequestBodyBytes);
-        builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(connection));
+        builder.Services.AddSingleton(_ => Db.Source(connection));
         builder.Services.AddSingleton(storeOptions);
         builder.Services.AddSingleton(serverOptions);
-        builder.Services.TryAddSingleton(TimeProvider.System); // tests put their own clock first
+        // Tests put their own clock and hashing queue first.
+        builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.TryAddSingleton(_ => new PasswordHashQueue(storeOptions.PasswordHashWorkers, storeOptions.PasswordHashQueueLength));
         builder.Services.AddSingleton(sp => new PostgresBackendService(sp.GetRequiredService<NpgsqlDataSource>(), storeOptions,
-            sp.GetRequiredService<TimeProvider>(), text => sp.GetRequiredService<ILogger<PostgresBackendService>>().LogInformation("{Text}", text)));
+            sp.GetRequiredService<PasswordHashQueue>(), sp.GetRequiredService<TimeProvider>(), text => sp.GetRequiredService<ILogger<PostgresBackendService>>().LogInformation("{Text}", text)));
         builder.Services.AddSingleton(new NameLimiter(serverOptions.SignInsPerMinutePerName));
         // One line per request, without headers or bodies: no ticket, password or address reaches the log.
         builder.Services.AddHttpLogging(o =>
@@ -61,13 +63,13 @@ public static class ServerApp
         app.UseHttpLogging();
         app.UseRateLimiter();
 
-        app.MapGet("/health", (NpgsqlDataSource db) =>
+        app.MapGet("/health", async (NpgsqlDataSource db) =>
         {
             try
             {
-                using var c = db.OpenConnection();
-                using var cmd = new NpgsqlCommand("SELECT 1;", c);
-                cmd.ExecuteScalar();
+                await using var c = await db.OpenConnectionAsync();
+                await using var cmd = new NpgsqlCommand("SELECT 1;", c);
+                await cmd.ExecuteScalarAsync();
                 return Results.Text("ok");
             }
             catch (Exception ex) when (ex is NpgsqlException or TimeoutException or InvalidOperationException)
@@ -78,12 +80,13 @@ public static class ServerApp
         });
 
         var store = app.Services.GetRequiredService<PostgresBackendService>();
-        SignIn<UserNameSignInRequest>(app, nameof(IBackendService.LoginWithPlayFab), r => r.Username, store.LoginWithPlayFab);
-        SignIn<EmailSignInRequest>(app, nameof(IBackendService.LoginWithEmailAddress), r => r.Email, store.LoginWithEmailAddress);
-        SignIn<DeviceSignInRequest>(app, nameof(IBackendService.LoginWithCustomID), r => r.CustomId, store.LoginWithCustomID);
-        SignIn<RegistrationRequest>(app, nameof(IBackendService.RegisterPlayFabUser), r => r.Username ?? r.Email, store.RegisterPlayFabUser);
-        Map<RecoveryMailRequest, RecoveryMailReply>(app, nameof(IBackendService.SendAccountRecoveryEmail), (_, _, r) => store.SendAccountRecoveryEmail(r))
-            .RequireRateLimiting(SignInPolicy);
+        SignIn<UserNameSignInRequest>(app, nameof(IBackendService.LoginWithPlayFab), r => r.Username, store.LoginWithPlayFabAsync);
+        SignIn<EmailSignInRequest>(app, nameof(IBackendService.LoginWithEmailAddress), r => r.Email, store.LoginWithEmailAddressAsync);
+        SignIn<DeviceSignInRequest>(app, nameof(IBackendService.LoginWithCustomID), r => r.CustomId,
+            (title, r) => Task.FromResult(store.LoginWithCustomID(title, r)));
+        SignIn<RegistrationRequest>(app, nameof(IBackendService.RegisterPlayFabUser), r => r.Username ?? r.Email, store.RegisterPlayFabUserAsync);
+        Map<RecoveryMailRequest, RecoveryMailReply>(app, nameof(IBackendService.SendAccountRecoveryEmail),
+            (_, _, r) => Task.FromResult(store.SendAccountRecoveryEmail(r))).RequireRateLimiting(SignInPolicy);
 
         ForPlayer<AccountInfoRequest, AccountInfoReply>(app, nameof(IBackendService.GetAccountInfo), store.GetAccountInfo);
         ForPlayer<UserDataRequest, UserDataReply>(app, nameof(IBackendService.GetUserData), store.GetUserData);
@@ -97,21 +100,22 @@ public static class ServerApp
         return app;
     }
 
+    // Sign-ins that hash a password await it: the request's thread goes back to the pool meanwhile.
     private static void SignIn<TReq>(WebApplication app, string operation, Func<TReq, string?> name,
-        Func<string, TReq, ServiceResult<SignInResult>> call) where TReq : class =>
+        Func<string, TReq, Task<ServiceResult<SignInResult>>> call) where TReq : class =>
         Map<TReq, SignInResult>(app, operation, (ctx, _, r) =>
         {
             var limiter = ctx.RequestServices.GetRequiredService<NameLimiter>();
-            if (!limiter.Allow(name(r))) return ServiceResult<SignInResult>.Fail(TooMany("this account"));
+            if (!limiter.Allow(name(r))) return Task.FromResult(ServiceResult<SignInResult>.Fail(TooMany("this account")));
             return call(ctx.Request.Headers[WireProtocol.TitleHeader].ToString(), r);
         }).RequireRateLimiting(SignInPolicy);
 
     // The ticket comes only from the Authorization header: a request acts for its ticket's player, never for a named one.
     private static void ForPlayer<TReq, TReply>(WebApplication app, string operation, Func<string, TReq, ServiceResult<TReply>> call)
         where TReq : class where TReply : class =>
-        Map<TReq, TReply>(app, operation, (_, ticket, r) => call(ticket, r));
+        Map<TReq, TReply>(app, operation, (_, ticket, r) => Task.FromResult(call(ticket, r)));
 
-    private static IEndpointConventionBuilder Map<TReq, TReply>(WebApplication app, string operation, Func<HttpContext, string, TReq, ServiceResult<TReply>> handle)
+    private static IEndpointConventionBuilder Map<TReq, TReply>(WebApplication app, string operation, Func<HttpContext, string, TReq, Task<ServiceResult<TReply>>> handle)
         where TReq : class where TReply : class =>
         app.MapPost(WireProtocol.RoutePrefix + operation, async ctx =>
         {
@@ -134,7 +138,7 @@ public static class ServerApp
             }
             var auth = ctx.Request.Headers.Authorization.ToString();
             var ticket = auth.StartsWith("Bearer ", StringComparison.Ordinal) ? auth["Bearer ".Length..] : "";
-            var result = handle(ctx, ticket, request);
+            var result = await handle(ctx, ticket, request);
             if (!result.Succeeded)
             {
                 await WriteError(ctx, result.Error!);

@@ -5,6 +5,7 @@ using Jellmire.Backend.Http;
 using Jellmire.Engine;
 using Jellmire.Server.Store;
 using Jellmire.TestSupport;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Npgsql;
@@ -23,9 +24,14 @@ public sealed class ServerTests(PostgresServers servers) : IDisposable
         foreach (var d in Enumerable.Reverse(owned)) d.Dispose();
     }
 
-    private HttpBackendService Start(out string database, IReadOnlyDictionary<string, string?>? extra = null, TimeProvider? clock = null, string? on = null)
+    private HttpBackendService Start(out string database, IReadOnlyDictionary<string, string?>? extra = null, TimeProvider? clock = null, string? on = null,
+        Action<WebApplicationBuilder>? adjust = null)
     {
-        var (http, server) = servers.Start(TestBackend.Quick(), extra, on, clock is null ? null : b => b.Services.AddSingleton(clock));
+        var (http, server) = servers.Start(TestBackend.Quick(), extra, on, b =>
+        {
+            if (clock is not null) b.Services.AddSingleton(clock);
+            adjust?.Invoke(b);
+        });
         owned.Add(server);
         owned.Add(http);
         database = server.ConnectionString;
@@ -203,6 +209,44 @@ public sealed class ServerTests(PostgresServers servers) : IDisposable
             BackendErrorCode.TooManyRequests, BackendErrorCode.TooManyRequests], answers);
     }
 
+    public enum SignInKind { UserName, EmailAddress, UnknownName, SignUp }
+
+    [Theory]
+    [InlineData(SignInKind.UserName)]
+    [InlineData(SignInKind.EmailAddress)]
+    [InlineData(SignInKind.UnknownName)]
+    [InlineData(SignInKind.SignUp)]
+    public async Task A_full_hashing_queue_refuses_a_sign_in_at_once_with_TooManyRequests_and_a_later_one_succeeds(SignInKind kind)
+    {
+        using var hashing = new PasswordHashQueue(workers: 1, queueLength: 1);
+        var s = Start(out _, adjust: b => b.Services.AddSingleton(hashing));
+        Register(s, "Slimy");
+        ServiceResult<SignInResult> SignIn(int n) => kind switch
+        {
+            SignInKind.UserName => s.LoginWithPlayFab(Title, new UserNameSignInRequest { Username = "Slimy", Password = "secret1" }),
+            SignInKind.EmailAddress => s.LoginWithEmailAddress(Title, new EmailSignInRequest { Email = "Slimy@example.com", Password = "secret1" }),
+            SignInKind.UnknownName => s.LoginWithPlayFab(Title, new UserNameSignInRequest { Username = "Nobody", Password = "secret1" }),
+            _ => s.RegisterPlayFabUser(Title, new RegistrationRequest { Username = "Slime" + n, Email = $"slime{n}@example.com", Password = "secret1" }),
+        };
+
+        // The one hashing thread held, and the one place in its queue taken.
+        using var release = new ManualResetEventSlim();
+        var busy = new TaskCompletionSource();
+        var held = hashing.TryRun(() => { busy.SetResult(); return release.Wait(TimeSpan.FromSeconds(30)); })!;
+        await busy.Task;
+        var queued = hashing.TryRun(() => true)!;
+        // Answered while the hash it would need is still out of reach: a wait would end in the client's timeout instead.
+        var refused = SignIn(1);
+        release.Set();
+        Assert.True(await held);
+        Assert.True(await queued);
+
+        Assert.Equal(BackendErrorCode.TooManyRequests, refused.Error!.Error);
+        var later = SignIn(2);
+        if (kind == SignInKind.UnknownName) Assert.Equal(BackendErrorCode.InvalidCredentials, later.Error!.Error);
+        else Assert.True(later.Succeeded, later.Error?.GenerateErrorReport());
+    }
+
     [Fact]
     public void A_client_given_a_server_address_sends_every_request_there_and_opens_no_database()
     {
@@ -292,6 +336,40 @@ public sealed class ServerTests(PostgresServers servers) : IDisposable
         Assert.All(text, l => Assert.DoesNotContain("hunter22", l));
         Assert.All(text, l => Assert.DoesNotContain(ticket[17..], l));
         Assert.All(text, l => Assert.DoesNotContain("slimy@example.com", l));
+    }
+
+    [Fact]
+    public async Task A_database_gone_silent_gives_ServiceUnavailable_inside_the_client_timeout_and_is_served_again_when_back()
+    {
+        using var relay = new DatabaseRelay(servers.Cluster.Port);
+        // The connection string sets no timeouts: the server's own short ones apply.
+        var through = new NpgsqlConnectionStringBuilder(servers.NewDatabase()) { Port = relay.Port };
+        through.Remove("Timeout");
+        through.Remove("Command Timeout");
+        var s = Start(out _, on: through.ConnectionString);
+        var ticket = Register(s, "Slimy");
+        using var health = new HttpClient { BaseAddress = new Uri(s.Address), Timeout = HttpBackendService.DefaultTimeout };
+
+        relay.Silent = true;
+        ServiceResult<InventoryReply>[] answers;
+        HttpStatusCode down;
+        try
+        {
+            // Pooled connections that went silent, and new ones that are never answered: both end inside the client's timeout.
+            var calls = Enumerable.Range(0, 2).Select(_ => Task.Run(() => s.GetUserInventory(ticket, new InventoryRequest()))).ToArray();
+            down = (await health.GetAsync("/health")).StatusCode;
+            answers = await Task.WhenAll(calls);
+        }
+        finally { relay.Silent = false; }
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, down);
+        Assert.All(answers, a =>
+        {
+            Assert.Equal(BackendErrorCode.ServiceUnavailable, a.Error!.Error);
+            Assert.Contains("could not read or write its database", a.Error.ErrorMessage); // the server's answer, not the client's timeout
+        });
+        Assert.Equal(HttpStatusCode.OK, (await health.GetAsync("/health")).StatusCode);
+        Assert.Equal(250, Gelcoin(s, ticket));
     }
 
     [Fact]

@@ -22,7 +22,6 @@ namespace Jellmire.Bench.Backend;
 public static class ServerLoad
 {
     public const string Command = "server-load";
-    private const string ServerCommand = "server-load-server";
     private const string Password = "load-pass-1";
     private static readonly TimeSpan Bound = TimeSpan.FromMinutes(10);
 
@@ -30,11 +29,6 @@ public static class ServerLoad
     {
         exitCode = 0;
         if (args.Length == 0) return false;
-        if (args[0] == ServerCommand)
-        {
-            ServerApp.Build(args[1..]).Run();
-            return true;
-        }
         if (args[0] != Command) return false;
         exitCode = Run(Arg(args, 1, 1000), Arg(args, 2, 20), Arg(args, 3, 32), args.Length > 4 ? args[4] : "none");
         return true;
@@ -51,10 +45,10 @@ public static class ServerLoad
 
         public void Start()
         {
-            var self = Environment.ProcessPath!;
-            var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(ServerLoad).Assembly.Location);
-            foreach (var a in new[] { ServerCommand, "--Urls=" + Address, "--ConnectionStrings:Jellmire=" + connection,
+            // The server as it ships (its own entry point and runtime settings), built next to the bench.
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(typeof(ServerApp).Assembly.Location);
+            foreach (var a in new[] { "--Urls=" + Address, "--ConnectionStrings:Jellmire=" + connection,
                          "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.AspNetCore.HttpLogging=Warning",
                          // Every simulated player comes from 127.0.0.1: the per-address limit would stop the run, not a flood.
                          "--Jellmire:SignInsPerMinutePerAddress=1000000" })
@@ -68,8 +62,7 @@ public static class ServerLoad
             var until = Stopwatch.StartNew();
             while (until.Elapsed < TimeSpan.FromSeconds(60))
             {
-                try { if (http.GetAsync(Address + "/health").Result.IsSuccessStatusCode) return; }
-                catch (AggregateException) { }
+                if (Healthy(http, Address)) return;
                 Thread.Sleep(100);
             }
             throw new InvalidOperationException("a server did not come up");
@@ -84,6 +77,18 @@ public static class ServerLoad
         }
 
         public void Dispose() => Kill();
+    }
+
+    // Synchronous, as the players' calls are: a blocked wait on an async call would need a pool thread that the players may hold.
+    private static bool Healthy(HttpClient http, string address)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, address + "/health");
+            using var reply = http.Send(request);
+            return reply.IsSuccessStatusCode;
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException) { return false; }
     }
 
     private static int FreePort()
@@ -104,8 +109,16 @@ public static class ServerLoad
     private static int Run(int players, int requests, int parallel, string fault)
     {
         Console.WriteLine($"{players} players x {requests} requests, {parallel} at a time, two server processes, fault: {fault}");
+        // The players block their threads in synchronous calls: without room in the pool, the
+        // bench's own timers (the clients' timeouts) would wait behind them and be measured as the server's.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 2 * parallel), io);
         using var cluster = new PostgresCluster();
-        var connection = cluster.ConnectionString() + ";Maximum Pool Size=60";
+        // The servers' own connect and command timeouts, as with a connection string like the README's.
+        var settings = new NpgsqlConnectionStringBuilder(cluster.ConnectionString()) { MaxPoolSize = 60 };
+        settings.Remove("Timeout");
+        settings.Remove("Command Timeout");
+        var connection = settings.ConnectionString;
         using (var db = NpgsqlDataSource.Create(connection)) SchemaMigrator.Apply(db);
         using var a = new ServerProcess(connection);
         using var b = new ServerProcess(connection);
@@ -282,15 +295,16 @@ public static class ServerLoad
             Thread.Sleep(3000);
             var down = Stopwatch.StartNew();
             cluster.Stop();
+            var stopped = down.Elapsed;
             Thread.Sleep(1000);
             cluster.Start();
+            Console.WriteLine($"PostgreSQL stopped after {stopped.TotalSeconds:0.0} s and took connections again {down.Elapsed.TotalSeconds:0.0} s after the stop began");
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
             foreach (var address in addresses)
             {
                 while (!stop.IsCancellationRequested)
                 {
-                    try { if (http.GetAsync(address + "/health").Result.IsSuccessStatusCode) break; }
-                    catch (AggregateException) { }
+                    if (Healthy(http, address)) break;
                     Thread.Sleep(50);
                 }
                 Console.WriteLine($"PostgreSQL restarted; {address}/health answers {down.Elapsed.TotalSeconds:0.0} s after the stop began");

@@ -7,7 +7,7 @@ namespace Jellmire.Server.Store;
 // Registration, the three sign-ins, sessions (rows with an expiry) and sign-out.
 public sealed partial class PostgresBackendService
 {
-    public ServiceResult<SignInResult> RegisterPlayFabUser(string titleId, RegistrationRequest request) => Guard(request, () =>
+    public Task<ServiceResult<SignInResult>> RegisterPlayFabUserAsync(string titleId, RegistrationRequest request) => GuardAsync(request, async () =>
     {
         if (TitleProblem(titleId) is { } bad) return bad;
         if (request is null) return Invalid<SignInResult>("The registration request is missing.");
@@ -17,7 +17,8 @@ public sealed partial class PostgresBackendService
         var email = request.Email!;
         var username = RequestChecks.WantsName(request) ? request.Username! : "";
         // The slow hash runs before any row is locked.
-        var (salt, hash) = HashPassword(request.Password!);
+        if (HashPassword(request.Password!) is not { } hashed) return Busy();
+        var (salt, hash) = await hashed;
 
         return InTransaction(tx =>
         {
@@ -36,28 +37,28 @@ public sealed partial class PostgresBackendService
         });
     });
 
-    public ServiceResult<SignInResult> LoginWithPlayFab(string titleId, UserNameSignInRequest request) => Guard(request, () =>
+    public Task<ServiceResult<SignInResult>> LoginWithPlayFabAsync(string titleId, UserNameSignInRequest request) => GuardAsync(request, async () =>
     {
         if (TitleProblem(titleId) is { } bad) return bad;
         if (request is null) return Invalid<SignInResult>("The sign-in request is missing.");
         // A name the sign-up would refuse has no account; it is not looked up (it may hold U+0000, which the database refuses).
         var key = AccountRules.UsernameProblem(request.Username) is null ? AccountRules.UsernameKey(request.Username!) : null;
-        return CheckPassword(key is null ? null : "SELECT player_id FROM player_names WHERE username_key = @k;",
+        return await CheckPassword(key is null ? null : "SELECT player_id FROM player_names WHERE username_key = @k;",
             key, request.Password, "The user name or password is incorrect.");
     });
 
-    public ServiceResult<SignInResult> LoginWithEmailAddress(string titleId, EmailSignInRequest request) => Guard(request, () =>
+    public Task<ServiceResult<SignInResult>> LoginWithEmailAddressAsync(string titleId, EmailSignInRequest request) => GuardAsync(request, async () =>
     {
         if (TitleProblem(titleId) is { } bad) return bad;
         if (request is null) return Invalid<SignInResult>("The sign-in request is missing.");
         if (AccountRules.EmailProblem(request.Email) is { } problem)
             return ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidEmailAddress, problem, Detail("Email", problem));
-        return CheckPassword("SELECT player_id FROM player_emails WHERE email_key = @k;",
+        return await CheckPassword("SELECT player_id FROM player_emails WHERE email_key = @k;",
             AccountRules.EmailKey(request.Email!), request.Password, "The e-mail address or password is incorrect.");
     });
 
     /// <summary>One answer for an unknown account and a wrong password, and about the same time for both.</summary>
-    private ServiceResult<SignInResult> CheckPassword(string? findSql, string? key, string? password, string wrongMessage)
+    private async Task<ServiceResult<SignInResult>> CheckPassword(string? findSql, string? key, string? password, string wrongMessage)
     {
         var wrong = ServiceResult<SignInResult>.Fail(BackendErrorCode.InvalidCredentials, wrongMessage);
         if (string.IsNullOrEmpty(password) || password.Length > AccountRules.MaxPasswordLength) return wrong;
@@ -72,13 +73,13 @@ public sealed partial class PostgresBackendService
                     ("p", id)).FirstOrDefault();
         }
 
-        if (found is not { Hash: not null, Salt: not null, Rounds: > 0 })
-        {
-            VerifyPassword(password, decoy.Salt, options.PasswordIterations, decoy.Hash);
-            return wrong;
-        }
-        if (!VerifyPassword(password, found.Salt!, found.Rounds, found.Hash!)) return wrong;
-        return InTransaction(tx => ServiceResult<SignInResult>.Ok(StartSession(tx, found.Id, newlyCreated: false)));
+        var stored = found is { Hash: not null, Salt: not null, Rounds: > 0 } ? found : null;
+        var verified = stored is null
+            ? VerifyPassword(password, decoy.Salt, options.PasswordIterations, decoy.Hash)
+            : VerifyPassword(password, stored.Salt!, stored.Rounds, stored.Hash!);
+        if (verified is null) return Busy();
+        if (!await verified || stored is null) return wrong;
+        return InTransaction(tx => ServiceResult<SignInResult>.Ok(StartSession(tx, stored.Id, newlyCreated: false)));
     }
 
     public ServiceResult<SignInResult> LoginWithCustomID(string titleId, DeviceSignInRequest request) => Guard(request, () =>
@@ -118,19 +119,15 @@ public sealed partial class PostgresBackendService
 
     private sealed record StoredPassword(string Id, byte[]? Hash, byte[]? Salt, int Rounds);
 
-    private (byte[] Salt, byte[] Hash) HashPassword(string password)
-    {
-        hashWorkers.Wait();
-        try { return PasswordHasher.Hash(password, options.PasswordIterations); }
-        finally { hashWorkers.Release(); }
-    }
+    // Null when the hashing queue is full.
+    private Task<(byte[] Salt, byte[] Hash)>? HashPassword(string password) =>
+        hashing.TryRun(() => PasswordHasher.Hash(password, options.PasswordIterations));
 
-    private bool VerifyPassword(string password, byte[] salt, int rounds, byte[] expected)
-    {
-        hashWorkers.Wait();
-        try { return PasswordHasher.Verify(password, salt, rounds, expected); }
-        finally { hashWorkers.Release(); }
-    }
+    private Task<bool>? VerifyPassword(string password, byte[] salt, int rounds, byte[] expected) =>
+        hashing.TryRun(() => PasswordHasher.Verify(password, salt, rounds, expected));
+
+    private static ServiceResult<SignInResult> Busy() =>
+        ServiceResult<SignInResult>.Fail(BackendErrorCode.TooManyRequests, "The server is busy with other sign-ins; try again in a moment.");
 
     private static string NewPlayerId(Db tx)
     {

@@ -12,21 +12,22 @@ namespace Jellmire.Server.Store;
 /// are rows (ticket hashes with an expiry), balances change only in single conditional updates,
 /// and data writes can name the versions they read. All SQL is parameterised.
 /// </summary>
-public sealed partial class PostgresBackendService : IBackendService
+public sealed partial class PostgresBackendService
 {
     private const string SessionGone = "The backend does not know this session; sign in again.";
 
     private readonly NpgsqlDataSource db;
     private readonly StoreOptions options;
     private readonly TimeProvider clock;
-    private readonly SemaphoreSlim hashWorkers;
+    private readonly PasswordHashQueue hashing;
     private readonly Action<string>? log;
     private readonly (byte[] Salt, byte[] Hash) decoy;
 
-    public PostgresBackendService(NpgsqlDataSource db, StoreOptions options, TimeProvider? clock = null, Action<string>? log = null)
+    public PostgresBackendService(NpgsqlDataSource db, StoreOptions options, PasswordHashQueue hashing, TimeProvider? clock = null, Action<string>? log = null)
     {
         this.db = db ?? throw new ArgumentNullException(nameof(db));
         this.options = options ?? throw new ArgumentNullException(nameof(options));
+        this.hashing = hashing ?? throw new ArgumentNullException(nameof(hashing));
         if (options.StartingBalances.Count == 0)
             options.StartingBalances = new Dictionary<string, int>(new BackendSettings().StartingBalances, StringComparer.Ordinal);
         if (options.PasswordIterations < 1) throw new ArgumentOutOfRangeException(nameof(options), "PasswordIterations must be at least 1.");
@@ -34,8 +35,7 @@ public sealed partial class PostgresBackendService : IBackendService
             throw new ArgumentOutOfRangeException(nameof(options), "Starting balances need a code and an amount of 0 or more.");
         this.clock = clock ?? TimeProvider.System;
         this.log = log;
-        hashWorkers = new SemaphoreSlim(Math.Max(1, options.PasswordHashWorkers));
-        decoy = HashPassword("decoy password");
+        decoy = PasswordHasher.Hash("decoy password", options.PasswordIterations);
     }
 
     private DateTime Now => clock.GetUtcNow().UtcDateTime;
@@ -46,14 +46,26 @@ public sealed partial class PostgresBackendService : IBackendService
     private ServiceResult<T> Guard<T>(Func<ServiceResult<T>> body) where T : class
     {
         try { return body(); }
-        catch (Exception ex) when (ex is NpgsqlException or InvalidOperationException { InnerException: NpgsqlException } or TimeoutException)
-        {
-            log?.Invoke($"Database failure: {ex.GetType().Name}: {ex.Message}");
-            // After a database restart every idle pooled connection is dead: drop them all at once
-            // rather than failing one request per dead connection.
-            if (ex is NpgsqlException { IsTransient: true } or PostgresException { SqlState: "57P01" }) db.Clear();
-            return ServiceResult<T>.Fail(BackendErrorCode.ServiceUnavailable, "The server could not read or write its database.");
-        }
+        catch (Exception ex) when (IsDatabaseFailure(ex)) { return DatabaseFailed<T>(ex); }
+    }
+
+    private async Task<ServiceResult<T>> GuardAsync<T>(object? request, Func<Task<ServiceResult<T>>> body) where T : class
+    {
+        if (RequestText.Problem(request) is { } bad) return ServiceResult<T>.Fail(bad);
+        try { return await body(); }
+        catch (Exception ex) when (IsDatabaseFailure(ex)) { return DatabaseFailed<T>(ex); }
+    }
+
+    private static bool IsDatabaseFailure(Exception ex) =>
+        ex is NpgsqlException or InvalidOperationException { InnerException: NpgsqlException } or TimeoutException;
+
+    private ServiceResult<T> DatabaseFailed<T>(Exception ex) where T : class
+    {
+        log?.Invoke($"Database failure: {ex.GetType().Name}: {ex.Message}");
+        // After a database restart every idle pooled connection is dead: drop them all at once
+        // rather than failing one request per dead connection.
+        if (ex is NpgsqlException { IsTransient: true } or PostgresException { SqlState: "57P01" }) db.Clear();
+        return ServiceResult<T>.Fail(BackendErrorCode.ServiceUnavailable, "The server could not read or write its database.");
     }
 
     private ServiceResult<T> InTransaction<T>(Func<Db, ServiceResult<T>> body) where T : class

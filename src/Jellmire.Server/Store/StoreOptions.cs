@@ -12,8 +12,14 @@ public sealed class StoreOptions
 
     public int PasswordIterations { get; set; } = BackendSettings.DefaultPasswordIterations;
 
-    /// <summary>Password hashes computed at once; the rest wait, so a burst of sign-ins leaves cores for other requests.</summary>
+    /// <summary>Threads that hash passwords, each one hash at a time, so a burst of sign-ins leaves cores for other requests.</summary>
     public int PasswordHashWorkers { get; set; } = Math.Max(1, Environment.ProcessorCount / 4);
+
+    /// <summary>
+    /// Sign-ins and sign-ups that may wait for a hashing thread; one more is refused at once with
+    /// TooManyRequests, so none waits out the client's timeout behind a burst.
+    /// </summary>
+    public int PasswordHashQueueLength { get; set; } = 32;
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
 
