@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Jellmire.Engine.UI;
@@ -53,6 +54,7 @@ public sealed partial class UiSystem : IDeferredPlacement
     /// Brings the rect and placement of this object up to date: what waits on it and on every
     /// object above it is laid out, top down. Nothing when nothing waits.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // on every rect read, which is nearly always a no-op
     internal void Settle(SceneObject o)
     {
         if (dirty.Count != 0 && !inLayout) SettleChain(o);
