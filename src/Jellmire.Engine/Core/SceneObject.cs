@@ -31,8 +31,9 @@ public sealed class SceneObject : LiveRef
     internal Body2D? body2D;
     internal bool scaleMoved;
 
-    // Set on objects whose transform the UI's layout writes: their reads let it catch up first.
-    internal IDeferredPlacement? placedBy;
+    // Set on objects whose transform the UI's layout writes: their reads let it catch up first
+    // (a flag, not a reference, so objects are no bigger for it).
+    internal bool placedByLayout;
 
     internal SceneObject(Engine engine, string name, bool template)
     {
@@ -257,19 +258,19 @@ public sealed class SceneObject : LiveRef
 
     public Vector3 LocalPosition
     {
-        get { placedBy?.CatchUp(this); return localPosition; }
+        get { if (placedByLayout) Engine.DeferredPlacement!.CatchUp(this); return localPosition; }
         set { ThrowIfDestroyed(); localPosition = value; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
-        get { placedBy?.CatchUp(this); return localRotation; }
+        get { if (placedByLayout) Engine.DeferredPlacement!.CatchUp(this); return localRotation; }
         set { ThrowIfDestroyed(); localRotation = Quaternion.Normalize(value); Moved(); }
     }
 
     public Vector3 LocalScale
     {
-        get { placedBy?.CatchUp(this); return localScale; }
+        get { if (placedByLayout) Engine.DeferredPlacement!.CatchUp(this); return localScale; }
         set
         {
             ThrowIfDestroyed();
@@ -284,7 +285,7 @@ public sealed class SceneObject : LiveRef
     private void CatchUpAbove()
     {
         for (var o = this; o is not null; o = o.parent)
-            if (o.placedBy is { } p) { p.CatchUp(o); return; }
+            if (o.placedByLayout) { Engine.DeferredPlacement!.CatchUp(o); return; }
     }
 
     /// <summary>Matrix from this object's local space to world space (row vectors: v * M).</summary>

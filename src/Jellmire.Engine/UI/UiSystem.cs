@@ -38,6 +38,7 @@ public sealed partial class UiSystem : IEngineSystem
     private UiSystem(Engine engine)
     {
         this.engine = engine;
+        engine.DeferredPlacement = this;
         engine.Screen.Resized += () =>
         {
             var roots = engine.Roots;
@@ -127,7 +128,7 @@ public sealed partial class UiSystem : IEngineSystem
     private void RectsChanged(SceneObject o)
     {
         if (o.IsTemplate) return;
-        o.placedBy = o.Get<UiElement>() is not null || o.Get<UiCanvas>() is not null ? this : null;
+        o.placedByLayout = o.Get<UiElement>() is not null || o.Get<UiCanvas>() is not null;
         MarkDirty(o);
     }
 
