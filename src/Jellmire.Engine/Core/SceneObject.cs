@@ -31,10 +31,6 @@ public sealed class SceneObject : LiveRef
     internal Body2D? body2D;
     internal bool scaleMoved;
 
-    // Set on objects whose transform the UI's layout writes: their reads let it catch up first
-    // (a flag, not a reference, so objects are no bigger for it).
-    internal bool placedByLayout;
-
     internal SceneObject(Engine engine, string name, bool template)
     {
         Engine = engine;
@@ -255,6 +251,10 @@ public sealed class SceneObject : LiveRef
     }
 
     // ---- transform ----
+
+    // Set on objects whose transform the UI's layout writes: their reads let it catch up first
+    // (a flag, not a reference, so objects are no bigger for it).
+    internal bool placedByLayout;
 
     public Vector3 LocalPosition
     {
