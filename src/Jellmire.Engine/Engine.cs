@@ -40,6 +40,9 @@ public sealed partial class Engine : IFrameLoop
     /// <summary>Changes whenever an object is shown, hidden, moved in the hierarchy, or a sprite comes or goes.</summary>
     internal int hierarchyVersion;
 
+    /// <summary>What writes the transforms of objects marked <c>placedByLayout</c> (the UI), asked before their reads.</summary>
+    internal IDeferredPlacement? DeferredPlacement;
+
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();

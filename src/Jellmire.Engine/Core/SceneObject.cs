@@ -263,21 +263,25 @@ public sealed class SceneObject : LiveRef
 
     // ---- transform ----
 
+    // Set on objects whose transform the UI's layout writes: their reads let it catch up first
+    // (a flag, not a reference, so objects are no bigger for it).
+    internal bool placedByLayout;
+
     public Vector3 LocalPosition
     {
-        get => localPosition;
+        get { if (placedByLayout) Engine.DeferredPlacement!.CatchUp(this); return localPosition; }
         set { ThrowIfDestroyed(); localPosition = value; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
+        get { if (placedByLayout) Engine.DeferredPlacement!.CatchUp(this); return localRotation; }
         set { ThrowIfDestroyed(); localRotation = Quaternion.Normalize(value); Moved(); }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
+        get { if (placedByLayout) Engine.DeferredPlacement!.CatchUp(this); return localScale; }
         set
         {
             ThrowIfDestroyed();
@@ -287,21 +291,40 @@ public sealed class SceneObject : LiveRef
         }
     }
 
+    // A world read depends on every placement above: the nearest object the layout places catches
+    // its whole chain up, once per read rather than once per parent.
+    private void CatchUpAbove()
+    {
+        for (var o = this; o is not null; o = o.parent)
+            if (o.placedByLayout) { Engine.DeferredPlacement!.CatchUp(o); return; }
+    }
+
     /// <summary>Matrix from this object's local space to world space (row vectors: v * M).</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
-                    * Matrix4x4.CreateTranslation(localPosition);
-            return parent is null ? m : m * parent.LocalToWorld;
+            CatchUpAbove();
+            return PlacedLocalToWorld;
         }
     }
+
+    /// <summary>The local transform as last written, for walks that brought the layout up to date first.</summary>
+    internal Matrix4x4 PlacedLocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    internal Matrix4x4 PlacedLocalToWorld => parent is null ? PlacedLocalMatrix : PlacedLocalMatrix * parent.PlacedLocalToWorld;
+
+    internal Vector3 PlacedLocalPosition => localPosition;
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
+        get
+        {
+            CatchUpAbove();
+            return parent is null ? localPosition : Vector3.Transform(localPosition, parent.PlacedLocalToWorld);
+        }
         set
         {
             ThrowIfDestroyed();
@@ -322,7 +345,11 @@ public sealed class SceneObject : LiveRef
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        get
+        {
+            CatchUpAbove();
+            return PlacedRotation;
+        }
         set
         {
             ThrowIfDestroyed();
@@ -336,8 +363,19 @@ public sealed class SceneObject : LiveRef
             ? Quaternion.Normalize(value)
             : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
 
+    private Quaternion PlacedRotation => parent is null ? localRotation : Quaternion.Normalize(parent.PlacedRotation * localRotation);
+
     /// <summary>World scale as the product of local scales (exact while nothing is skewed).</summary>
-    public Vector3 LossyScale => parent is null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            CatchUpAbove();
+            return PlacedScale;
+        }
+    }
+
+    private Vector3 PlacedScale => parent is null ? localScale : localScale * parent.PlacedScale;
 
     /// <summary>World turn about z in degrees.</summary>
     public float RotationZ

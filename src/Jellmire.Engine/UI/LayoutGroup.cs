@@ -33,14 +33,18 @@ public abstract class LayoutGroup : Component
     protected internal override void OnEnabled() => Ui.MarkDirty(Owner);
     protected internal override void OnDisabled() => Ui.MarkDirty(Owner);
 
-    /// <summary>A setting changed: arranged again at the next layout pass.</summary>
+    /// <summary>A setting changed: arranged again at the next layout pass (or the first read of a rect it places).</summary>
     protected void Changed()
     {
         if (Owner is not null && !Owner.IsTemplate) Ui.MarkDirty(Owner);
     }
 
     /// <summary>Re-arranges now (otherwise it happens at the next layout pass).</summary>
-    public void Relayout() => Ui.LayoutNow(Owner);
+    public void Relayout()
+    {
+        Ui.MarkDirty(Owner);
+        Ui.Settle(Owner);
+    }
 
     /// <summary>The children it places: active ones with a rect, in child order.</summary>
     protected UiElement? LaidOutChild(int index)

@@ -84,15 +84,13 @@ public sealed class UiCanvas : Component
     private void Changed()
     {
         if (Owner is null || Owner.IsTemplate) return;
-        var ui = UiSystem.For(Engine);
-        ui.RectsMoved();
-        ui.LayoutNow(Owner);
+        UiSystem.For(Engine).MarkDirty(Owner);
     }
 
     internal void ApplyPlacement()
     {
         var s = ScaleFactor;
-        var p = Owner.LocalPosition;
+        var p = Owner.PlacedLocalPosition;
         var at = ScreenOrigin;
         Owner.LocalPosition = new Vector3(at.X, at.Y, p.Z);
         Owner.LocalRotation = Quaternion.Identity;

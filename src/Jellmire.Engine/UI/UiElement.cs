@@ -11,8 +11,10 @@ namespace Jellmire.Engine.UI;
 /// </list>
 /// Units are canvas units. The layout writes the object's local position (the pivot's place in
 /// the parent); rotation and local scale of the object are left to the game and apply to
-/// drawing and hit-testing. Width and height are cached: a layout pass refreshes them, and a
-/// change the layout does not see (the screen, a canvas's scale) makes the next read work them out again.
+/// drawing and hit-testing. Setters only mark the element (or the container that places it) for
+/// layout; the layout pass before input and before drawing works the rect out and keeps it. A read
+/// in between (the size, the rects, the corners, the object's position) first lays out what is
+/// marked on this element and above it, so it sees every change made so far.
 /// </summary>
 public sealed class UiElement : Component
 {
@@ -74,33 +76,29 @@ public sealed class UiElement : Component
     {
         get
         {
-            var p = ParentRect.Size;
-            return new Vector2(p.X * (anchorMax.X - anchorMin.X), p.Y * (anchorMax.Y - anchorMin.Y));
+            var span = anchorMax - anchorMin;
+            // Anchors at one point span nothing, whatever the parent: no need to bring its rect up to date.
+            return span == Vector2.Zero ? Vector2.Zero : ParentRect.Size * span;
         }
     }
 
     public float Width => Size.X;
     public float Height => Size.Y;
 
-    // The rect as last worked out. Layout refreshes it top-down whenever an input changes; a
-    // change the layout does not see (the screen, a canvas, the UI parts of the hierarchy) moves
-    // the system's generation on, and the next read works it out again from the parent's.
+    // The rect as the layout last worked it out: every change to what it depends on marks it (or
+    // something above it) for layout, so it is current once nothing is marked on its chain.
     private Vector2 cachedSize;
     private Rect cachedRect;
-    private int cachedGeneration;
     private UiSystem? ui;
 
     internal UiSystem Ui => ui ??= UiSystem.For(Owner.Engine);
-
-    /// <summary>The parent this rect was last placed in: a child that is new to its parent still needs placing.</summary>
-    internal SceneObject? PlacedUnder { get; set; }
 
     public Vector2 Size
     {
         get
         {
             if (Owner.IsTemplate) return OwnCanvas is { } c ? c.Size : AnchorSpan + sizeOffset;
-            if (cachedGeneration != Ui.Generation) RefreshRect();
+            Ui.Settle(Owner);
             return cachedSize;
         }
     }
@@ -116,12 +114,12 @@ public sealed class UiElement : Component
                 var s = AnchorSpan + sizeOffset;
                 return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
             }
-            if (cachedGeneration != Ui.Generation) RefreshRect();
+            Ui.Settle(Owner);
             return cachedRect;
         }
     }
 
-    /// <summary>Works the rect out again from the parent's (which must be current).</summary>
+    /// <summary>Works the rect out again from the parent's (the layout calls it parents first).</summary>
     internal void RefreshRect()
     {
         if (OwnCanvas is { } c)
@@ -135,7 +133,6 @@ public sealed class UiElement : Component
             cachedSize = s;
             cachedRect = new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
         }
-        cachedGeneration = Owner.IsTemplate ? 0 : Ui.Generation;
     }
 
     /// <summary>The size this rect has inside a parent of the given size (for fitting containers, before the parent is final).</summary>
@@ -184,9 +181,8 @@ public sealed class UiElement : Component
     /// <summary>The four corners in world space (= screen pixels): bottom-left, top-left, top-right, bottom-right.</summary>
     public Vector3[] WorldCorners()
     {
-        Ui.EnsureLayout();
-        var r = LocalRect;
-        var m = Owner.LocalToWorld;
+        var r = LocalRect; // brings this element and everything above it up to date
+        var m = Owner.PlacedLocalToWorld;
         return
         [
             Vector3.Transform(new Vector3(r.X, r.Y, 0), m),
@@ -199,8 +195,8 @@ public sealed class UiElement : Component
     /// <summary>The axis-aligned box around the world corners, in screen pixels.</summary>
     public Rect ScreenBounds()
     {
-        Ui.EnsureLayout();
-        return BoundsThrough(Owner.LocalToWorld);
+        Ui.Settle(Owner);
+        return BoundsThrough(Owner.PlacedLocalToWorld);
     }
 
     /// <summary>The screen box around the rect drawn through a local-to-screen matrix.</summary>
@@ -219,9 +215,8 @@ public sealed class UiElement : Component
     /// <summary>The rect's centre in screen pixels.</summary>
     public Vector2 ScreenCenter()
     {
-        Ui.EnsureLayout();
         var r = LocalRect;
-        var w = Owner.TransformPoint(new Vector3(r.Center, 0));
+        var w = Vector3.Transform(new Vector3(r.Center, 0), Owner.PlacedLocalToWorld);
         return new Vector2(w.X, w.Y);
     }
 
@@ -232,9 +227,9 @@ public sealed class UiElement : Component
     /// </summary>
     public bool TryScreenToLocal(Vector2 screenPoint, WorldCamera? camera, out Vector2 localPoint)
     {
-        Ui.EnsureLayout();
+        Ui.Settle(Owner);
         var world = camera is null ? new Vector3(screenPoint, 0) : camera.ScreenToWorld(screenPoint);
-        return ToLocal(new Vector2(world.X, world.Y), Owner.LocalToWorld, out localPoint);
+        return ToLocal(new Vector2(world.X, world.Y), Owner.PlacedLocalToWorld, out localPoint);
     }
 
     private static bool ToLocal(Vector2 world, in Matrix4x4 m, out Vector2 localPoint)
@@ -294,10 +289,7 @@ public sealed class UiElement : Component
         // a move alone only places this rect again.
         var parent = Owner.Parent;
         var inContainer = parent is not null && parent.Get<LayoutGroup>() is { } g && g.IsActiveAndEnabled;
-        // A child its container has not placed yet waits for the container's pass (which a new
-        // child has asked for): entries made one after another are arranged once, not once each.
-        if (inContainer && !ReferenceEquals(PlacedUnder, parent)) Ui.MarkDirty(Owner);
-        else if (sizeChanged || inContainer) Ui.LayoutNow(Owner);
-        else Ui.PlaceOnly(this);
+        if (sizeChanged || inContainer) Ui.MarkDirty(Owner);
+        else Ui.MarkMoved(this);
     }
 }

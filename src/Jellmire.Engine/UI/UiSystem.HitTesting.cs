@@ -42,9 +42,6 @@ public sealed partial class UiSystem
         return i;
     }
 
-    private static Matrix4x4 LocalMatrix(SceneObject o) =>
-        Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(o.LocalRotation) * Matrix4x4.CreateTranslation(o.LocalPosition);
-
     private static Rect Intersect(Rect? a, Rect b)
     {
         if (a is not { } r) return b;
@@ -66,7 +63,7 @@ public sealed partial class UiSystem
         for (var i = drawCanvases.Count - 1; i >= 0; i--)
         {
             var top = drawCanvases[i].Owner;
-            var hit = HitIn(top, screenPoint, null, top.LocalToWorld);
+            var hit = HitIn(top, screenPoint, null, top.PlacedLocalToWorld);
             if (hit is not null) return hit;
         }
         return null;
@@ -83,7 +80,7 @@ public sealed partial class UiSystem
             for (var i = children.Count - 1; i >= 0; i--)
             {
                 var ch = children[i];
-                var hit = HitIn(ch, point, childClip, LocalMatrix(ch) * world);
+                var hit = HitIn(ch, point, childClip, ch.PlacedLocalMatrix * world);
                 if (hit is not null) return hit;
             }
         }
@@ -105,7 +102,7 @@ public sealed partial class UiSystem
         RefreshButtons();
         drawList.Clear();
         FillDrawCanvases();
-        foreach (var c in drawCanvases) AddDrawn(c.Owner, null, c.Owner.LocalToWorld);
+        foreach (var c in drawCanvases) AddDrawn(c.Owner, null, c.Owner.PlacedLocalToWorld);
         return drawList;
     }
 
@@ -135,7 +132,7 @@ public sealed partial class UiSystem
         for (var i = 0; i < children.Count; i++)
         {
             var ch = children[i];
-            AddDrawn(ch, childClip, LocalMatrix(ch) * world);
+            AddDrawn(ch, childClip, ch.PlacedLocalMatrix * world);
         }
     }
 

@@ -1,19 +1,20 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Jellmire.Engine.UI;
 
-// Layout: dirty roots wait for one pass, run before input and before drawing.
-public sealed partial class UiSystem
+// Layout: setters only mark what they touch; one pass lays it out before input and before drawing,
+// and a read in between lays out just what it stands on.
+public sealed partial class UiSystem : IDeferredPlacement
 {
-    /// <summary>Moves on whenever rects must be worked out again from their parents (see <see cref="UiElement"/>).</summary>
-    internal int Generation => generation;
-
-    /// <summary>Every rect works itself out again from its parent at its next read (a canvas changed its scale).</summary>
-    internal void RectsMoved() => generation++;
+    // What a mark asks for: a rect that only moved is placed again alone; anything else lays its
+    // part of the tree out again.
+    private enum Dirt : byte { Place, Layout }
 
     internal bool InLayout => inLayout;
 
-    /// <summary>Numbers each layout pass, so containers can keep what they measured within one.</summary>
+    /// <summary>Numbers each layout round, so containers can keep what they measured within one.</summary>
     internal int PassStamp => passStamp;
 
     /// <summary>
@@ -31,36 +32,84 @@ public sealed partial class UiSystem
         return root;
     }
 
-    /// <summary>Asks for the part of the tree a change at this object touches to be laid out at the next pass.</summary>
+    /// <summary>Marks the part of the tree a change at this object touches for layout.</summary>
     internal void MarkDirty(SceneObject o)
     {
         if (o.IsTemplate || o.IsDestroyed) return;
         var root = LayoutRootOf(o);
-        if (pendingSet.Add(root)) pending.Add(root);
+        ref var d = ref CollectionsMarshal.GetValueRefOrAddDefault(dirty, root, out var known);
+        if (!known) dirtyOrder.Add(root);
+        d = Dirt.Layout;
     }
 
-    /// <summary>Lays out now the part of the tree a change at this object touches.</summary>
-    internal void LayoutNow(SceneObject o)
+    /// <summary>Marks an element that only moved: it alone is placed again (what is under it moves with it).</summary>
+    internal void MarkMoved(UiElement el)
     {
+        var o = el.Owner;
         if (o.IsTemplate || o.IsDestroyed) return;
-        LayoutPass(LayoutRootOf(o));
+        if (dirty.TryAdd(o, Dirt.Place)) dirtyOrder.Add(o);
     }
 
-    /// <summary>Lays out what changed since the last layout; nothing when nothing did.</summary>
+    /// <summary>
+    /// Brings the rect and placement of this object up to date: what waits on it and on every
+    /// object above it is laid out, top down. Nothing when nothing waits.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // on every rect read, which is nearly always a no-op
+    internal void Settle(SceneObject o)
+    {
+        if (dirty.Count != 0 && !inLayout) SettleChain(o);
+    }
+
+    void IDeferredPlacement.CatchUp(SceneObject o) => Settle(o);
+
+    private void SettleChain(SceneObject o)
+    {
+        if (o.Parent is { } p) SettleChain(p);
+        // A part laid out above already took this one (and its mark) along.
+        if (dirty.Remove(o, out var d)) Apply(o, d);
+    }
+
+    private void Apply(SceneObject o, Dirt d)
+    {
+        if (o.IsDestroyed) return;
+        if (d == Dirt.Layout)
+        {
+            LayoutPass(o);
+            return;
+        }
+        if (o.Get<UiElement>() is not { } el) return;
+        // Its parent's rect is current (a part laid out above would have covered it): no read asks for more.
+        inLayout = true;
+        try { PlaceOnly(el); }
+        finally { inLayout = false; }
+    }
+
+    /// <summary>Lays out everything marked since the last layout; nothing when nothing was.</summary>
     public void EnsureLayout()
     {
-        if (inLayout || pending.Count == 0) return;
-        for (var i = 0; i < pending.Count; i++)
+        if (inLayout) return;
+        if (dirty.Count == 0)
         {
-            var o = pending[i];
-            if (!pendingSet.Contains(o) || o.IsDestroyed || o.IsTemplate) continue;
-            // A pending parent covers this one.
-            var covered = false;
-            for (var a = o.Parent; a is not null && !covered; a = a.Parent) covered = pendingSet.Contains(a);
-            if (!covered) LayoutPass(o);
+            dirtyOrder.Clear();
+            return;
         }
-        pending.Clear();
-        pendingSet.Clear();
+        for (var i = 0; i < dirtyOrder.Count; i++)
+        {
+            var o = dirtyOrder[i];
+            if (!dirty.TryGetValue(o, out var d) || LaidOutAbove(o)) continue;
+            dirty.Remove(o);
+            Apply(o, d);
+        }
+        dirty.Clear();
+        dirtyOrder.Clear();
+    }
+
+    // A part marked above lays this one out with it.
+    private bool LaidOutAbove(SceneObject o)
+    {
+        for (var a = o.Parent; a is not null; a = a.Parent)
+            if (dirty.TryGetValue(a, out var d) && d == Dirt.Layout) return true;
+        return false;
     }
 
     private void LayoutPass(SceneObject root)
@@ -99,16 +148,12 @@ public sealed partial class UiSystem
     {
         if (o.IsTemplate || o.IsDestroyed) return;
         active &= o.ActiveSelf; // carried down, so no object looks up its parents
-        if (pendingSet.Count > 0) pendingSet.Remove(o);
+        if (dirty.Count > 0) dirty.Remove(o);
         var canvas = o.Get<UiCanvas>();
         var el = o.Get<UiElement>();
         var group = o.Get<LayoutGroup>();
         var groupOn = group is not null && group.Enabled && active && el is not null;
-        if (el is not null)
-        {
-            el.RefreshRect();
-            el.PlacedUnder = o.Parent;
-        }
+        el?.RefreshRect();
         if (canvas is not null && IsTopCanvas(canvas)) canvas.ApplyPlacement();
         else if (el is not null)
         {
@@ -127,11 +172,24 @@ public sealed partial class UiSystem
         for (var i = 0; i < children.Count; i++) LayoutTree(children[i], active);
     }
 
-    internal void PlaceOnly(UiElement el)
+    private void PlaceOnly(UiElement el)
     {
         if (el.Owner.Get<UiCanvas>() is { } c && IsTopCanvas(c)) { c.ApplyPlacement(); return; }
         var p = el.ComputeLocalPosition();
-        el.PlacedUnder = el.Owner.Parent;
-        el.Owner.LocalPosition = new Vector3(p.X, p.Y, el.Owner.LocalPosition.Z);
+        el.Owner.LocalPosition = new Vector3(p.X, p.Y, el.Owner.PlacedLocalPosition.Z);
+    }
+
+    /// <summary>Marks every rect that follows the screen: canvases, and elements on an object without a rect.</summary>
+    private void MarkScreenFollowers(SceneObject o, bool parentHasRect)
+    {
+        var canvas = o.Get<UiCanvas>() is not null;
+        var el = o.Get<UiElement>() is not null;
+        if (canvas || (el && !parentHasRect))
+        {
+            MarkDirty(o); // everything under it comes along
+            return;
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) MarkScreenFollowers(children[i], el);
     }
 }

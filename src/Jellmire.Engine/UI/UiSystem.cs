@@ -14,12 +14,11 @@ public sealed partial class UiSystem : IEngineSystem
     private readonly List<UiButton> buttons = [];
     private readonly List<UiImage> fading = [];
     private readonly Dictionary<int, Press> presses = [];
-    // Parts of the tree waiting for a layout: roots of changes that are laid out at the next pass.
-    private readonly List<SceneObject> pending = [];
-    private readonly HashSet<SceneObject> pendingSet = new(ReferenceEqualityComparer.Instance);
+    // What waits for layout, by object, and the order it was marked in.
+    private readonly Dictionary<SceneObject, Dirt> dirty = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> dirtyOrder = [];
     private readonly List<UiDrawItem> drawList = [];
     private readonly List<UiCanvas> drawCanvases = [];
-    private int generation = 1;
     private int passStamp;
     private bool inLayout, unsettled, buttonsGone;
     private SceneObject? passRoot;
@@ -39,12 +38,11 @@ public sealed partial class UiSystem : IEngineSystem
     private UiSystem(Engine engine)
     {
         this.engine = engine;
+        engine.DeferredPlacement = this;
         engine.Screen.Resized += () =>
         {
-            generation++;
-            foreach (var c in canvases)
-                if (!c.IsDestroyed && IsTopCanvas(c)) MarkDirty(c.Owner);
-            EnsureLayout();
+            var roots = engine.Roots;
+            for (var i = 0; i < roots.Count; i++) MarkScreenFollowers(roots[i], parentHasRect: false);
         };
     }
 
@@ -125,11 +123,12 @@ public sealed partial class UiSystem : IEngineSystem
         }
     }
 
-    // A rect or canvas that comes or goes changes the rects of everything under its object.
+    // A rect or canvas that comes or goes changes the rects of everything under its object. The
+    // layout writes the transform of an object that has one, so its reads catch up first.
     private void RectsChanged(SceneObject o)
     {
         if (o.IsTemplate) return;
-        generation++;
+        o.placedByLayout = o.Get<UiElement>() is not null || o.Get<UiCanvas>() is not null;
         MarkDirty(o);
     }
 
@@ -162,14 +161,10 @@ public sealed partial class UiSystem : IEngineSystem
 
     void IEngineSystem.ChildrenChanged(SceneObject parent, SceneObject? added)
     {
-        // A container arranges all its children again at the next pass, so a list built or emptied
-        // in one go is arranged once; elsewhere a child new to this parent is placed at once.
-        if (parent.Get<LayoutGroup>() is not null && parent.Get<UiElement>() is not null)
-        {
-            MarkDirty(parent);
-            return;
-        }
-        if (added?.Get<UiElement>() is { } e && !ReferenceEquals(e.PlacedUnder, parent)) LayoutNow(added);
+        // A container arranges all its children again, so a list built or emptied in one go is
+        // arranged once; elsewhere a child new to this parent is laid out in its new place.
+        if (parent.Get<LayoutGroup>() is not null && parent.Get<UiElement>() is not null) MarkDirty(parent);
+        else if (added?.Get<UiElement>() is not null) MarkDirty(added);
     }
 
     void IEngineSystem.SceneLoaded()

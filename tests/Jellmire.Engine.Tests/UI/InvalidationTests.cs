@@ -115,6 +115,116 @@ public class InvalidationTests
         }), change);
     }
 
+    // Changes a setter makes without a frame after it; each is read back through every reader below.
+    public static TheoryData<string> SetThenRead =>
+    [
+        "the panel moved", "the panel's size", "the panel's pivot", "the panel stretched", "B's size", "A hidden",
+        "a new row first", "B moved to another parent", "the column's padding", "the canvas's reference size", "the screen size",
+    ];
+
+    private static void Make(Menu x, string change)
+    {
+        switch (change)
+        {
+            case "the panel moved": x.Panel.AnchoredPosition = new Vector2(40, 25); break;
+            case "the panel's size": x.Panel.SetSize(640, 420); break;
+            case "the panel's pivot": x.Panel.Pivot = new Vector2(0, 1); break;
+            case "the panel stretched": x.Panel.Stretch(100); break;
+            case "B's size": x.B.SetWidth(150); break;
+            case "A hidden": x.A.Owner.SetActive(false); break;
+            case "a new row first": x.Panel.Owner.AddImage("C", new Vector2(200, 80), Color.White).Owner.MoveToFirst(); break;
+            case "B moved to another parent": x.B.Owner.SetParent(x.Other.Owner, keepWorld: false); break;
+            case "the column's padding": x.Column.Padding = Padding.All(12); break;
+            case "the canvas's reference size": x.S.Canvas.Require<UiCanvas>().ReferenceWidth = 1280; break;
+            case "the screen size": x.S.Engine.Screen.Resize(1280, 720); break;
+        }
+    }
+
+    // Each one the first read after the change: the rects, the corners and the plain transform reads.
+    private static readonly (string Name, Func<Menu, object> Read)[] Readers =
+    [
+        ("B's world position", x => x.B.Owner.Position),
+        ("B's local position", x => x.B.Owner.LocalPosition),
+        ("B's size", x => x.B.Size),
+        ("the panel's local rect", x => x.Panel.LocalRect),
+        ("B's corners", x => string.Join(";", x.B.WorldCorners())),
+        ("B's screen bounds", x => x.B.ScreenBounds()),
+        ("B's centre", x => x.B.ScreenCenter()),
+        ("the canvas's scale", x => x.S.Canvas.LocalScale),
+    ];
+
+    [Theory]
+    [MemberData(nameof(SetThenRead))]
+    public void A_read_straight_after_a_set_sees_what_the_next_frame_lays_out(string change)
+    {
+        var changed = false;
+        foreach (var (name, read) in Readers)
+        {
+            var m = new Menu();
+            var before = read(m);
+            Make(m, change);
+            var straight = read(m);
+            m.S.Frame();
+            Assert.True(Equals(read(m), straight), $"{change}: {name} read {straight} before the frame, {read(m)} after it");
+            changed |= !Equals(before, straight);
+        }
+        Assert.True(changed, $"{change} changed nothing the readers see");
+    }
+
+    [Fact]
+    public void Setters_made_one_after_another_are_laid_out_once_and_a_read_lays_out_only_what_it_stands_on()
+    {
+        var m = new Menu();
+        var ui = m.S.Engine.Ui;
+        var passes = ui.PassStamp;
+        m.Panel.SetSize(640, 420);
+        m.Panel.Pivot = new Vector2(0, 1);
+        m.Panel.AnchorAt(new Vector2(0.25f, 0.75f));
+        m.Panel.AnchoredPosition = new Vector2(10, -10);
+        m.Column.Spacing = 20;
+        m.Column.Padding = Padding.All(5);
+        m.A.SetSize(220, 40);
+        m.B.SetSize(180, 60);
+        for (var i = 0; i < 20; i++) m.Panel.Owner.AddImage($"Row{i}", new Vector2(100, 10), Color.White);
+        m.Other.AnchoredPosition = new Vector2(0, -300);
+        Assert.Equal(passes, ui.PassStamp); // nothing laid out yet
+
+        Assert.Equal(new Vector2(300, 100), m.Other.Size); // another part of the tree: still nothing laid out
+        Assert.Equal(passes, ui.PassStamp);
+
+        // The panel's top-left corner: (0.25, 0.75) of the screen, moved by (10, -10); B under A, padding and spacing.
+        Assert.Equal(new Vector3(480 + 10 + 5 + 90, 810 - 10 - 5 - 40 - 20 - 30, 0), m.B.Owner.Position);
+        Assert.Equal(passes + 1, ui.PassStamp);
+        m.S.Frame();
+        m.S.Engine.Ui.BuildDrawList();
+        Assert.Equal(passes + 1, ui.PassStamp); // the frame found nothing left to lay out
+        Assert.Equal(new Vector3(960, 540 - 300, 0), m.Other.Owner.Position);
+    }
+
+    [Fact]
+    public void Input_and_the_draw_list_see_the_layout_the_setters_asked_for_without_a_read_between()
+    {
+        var m = new Menu();
+        var probe = m.B.Owner.Add<PointerProbe>();
+        var old = new Vector2(760, 655); // B under A in the panel's column, the panel in the middle
+        Assert.Equal(m.B.Owner, m.S.Driver.ObjectAt(old));
+
+        // The panel moves right and up, and with A hidden B is the first row: its centre goes to (1060, 915).
+        m.Panel.AnchoredPosition = new Vector2(300, 200);
+        m.A.Owner.SetActive(false);
+        m.S.Engine.Input.QueuePointerDown(0, new Vector2(1060, 915)); // the frame's first hit test
+        m.S.Engine.Input.QueuePointerUp(0, new Vector2(1060, 915));
+        m.S.Frame();
+        Assert.Equal(["down0", "up0"], probe.Events);
+
+        m.B.SetSize(100, 20); // grows from its top-left corner: its centre goes to (1010, 930)
+        var item = m.S.Engine.Ui.BuildDrawList().Single(i => ReferenceEquals(i.Source.Owner, m.B.Owner));
+        Assert.Equal(new Vector2(1010, 930), item.ToScreen(item.Quads.Single().Local.Center));
+        m.S.Driver.ClickAt(old);
+        m.S.Frame();
+        Assert.Equal(2, probe.Events.Count); // nothing is at B's old place any more
+    }
+
     [Fact]
     public void Moving_a_panel_keeps_its_rows_in_its_own_space_and_moves_them_on_screen()
     {
