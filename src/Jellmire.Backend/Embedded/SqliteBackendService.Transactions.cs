@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -96,35 +97,10 @@ public sealed partial class SqliteBackendService
     /// <summary>A connection, and the transaction its commands run in (if any). Parameters only; no SQL is built from input.</summary>
     private readonly record struct Db(SqliteConnection C, SqliteTransaction? Tx)
     {
-        private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
-        {
-            var cmd = C.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.Transaction = Tx;
-            foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-            return cmd;
-        }
+        public int Exec(string sql, params (string, object?)[] args) => ParameterizedSql.Exec(C, Tx, sql, args);
 
-        public int Exec(string sql, params (string, object?)[] args)
-        {
-            using var cmd = Command(sql, args);
-            return cmd.ExecuteNonQuery();
-        }
+        public object? Scalar(string sql, params (string, object?)[] args) => ParameterizedSql.Scalar(C, Tx, sql, args);
 
-        public object? Scalar(string sql, params (string, object?)[] args)
-        {
-            using var cmd = Command(sql, args);
-            var v = cmd.ExecuteScalar();
-            return v is DBNull ? null : v;
-        }
-
-        public List<T> Rows<T>(string sql, Func<SqliteDataReader, T> map, params (string, object?)[] args)
-        {
-            using var cmd = Command(sql, args);
-            using var r = cmd.ExecuteReader();
-            var rows = new List<T>();
-            while (r.Read()) rows.Add(map(r));
-            return rows;
-        }
+        public List<T> Rows<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args) => ParameterizedSql.Rows(C, Tx, sql, map, args);
     }
 }

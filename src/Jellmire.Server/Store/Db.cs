@@ -1,4 +1,6 @@
+using System.Data.Common;
 using Jellmire.Backend;
+using Jellmire.Backend.Embedded;
 using Npgsql;
 
 namespace Jellmire.Server.Store;
@@ -43,34 +45,11 @@ internal sealed class Db : IDisposable
         finally { tx = null; }
     }
 
-    private NpgsqlCommand Command(string sql, (string Name, object? Value)[] args)
-    {
-        var cmd = new NpgsqlCommand(sql, connection, tx);
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
-    }
+    public int Exec(string sql, params (string, object?)[] args) => ParameterizedSql.Exec(connection, tx, sql, args);
 
-    public int Exec(string sql, params (string, object?)[] args)
-    {
-        using var cmd = Command(sql, args);
-        return cmd.ExecuteNonQuery();
-    }
+    public object? Scalar(string sql, params (string, object?)[] args) => ParameterizedSql.Scalar(connection, tx, sql, args);
 
-    public object? Scalar(string sql, params (string, object?)[] args)
-    {
-        using var cmd = Command(sql, args);
-        var v = cmd.ExecuteScalar();
-        return v is DBNull ? null : v;
-    }
-
-    public List<T> Rows<T>(string sql, Func<NpgsqlDataReader, T> map, params (string, object?)[] args)
-    {
-        using var cmd = Command(sql, args);
-        using var r = cmd.ExecuteReader();
-        var rows = new List<T>();
-        while (r.Read()) rows.Add(map(r));
-        return rows;
-    }
+    public List<T> Rows<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args) => ParameterizedSql.Rows(connection, tx, sql, map, args);
 
     public void Dispose() => connection.Dispose();
 }

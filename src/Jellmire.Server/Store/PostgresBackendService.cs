@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using Jellmire.Backend;
@@ -90,7 +91,7 @@ public sealed partial class PostgresBackendService
     // Data keys and values are kept as UTF-8 bytes: PostgreSQL text cannot hold U+0000, and the game may store any text.
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 
-    private static string Text(NpgsqlDataReader r, int column) => Encoding.UTF8.GetString((byte[])r[column]);
+    private static string Text(DbDataReader r, int column) => Encoding.UTF8.GetString((byte[])r[column]);
 
     private static string Sha256Hex(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 
