@@ -6,7 +6,7 @@ namespace Jellmire.Bench;
 
 /// <summary>
 /// The main thread's CPU time and minor page faults per steady frame: the game at its main menu
-/// beside the bare window (as it is, and given the game's C heap setting), taken by turns in one
+/// beside the bare window (as it is, given the game's C heap setting, and paced as the game paces its frames), taken by turns in one
 /// run, each process reporting the frames after its fourth second. Needs a display and the
 /// Release builds of the game and the bare window:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Jellmire.Bench -- menu-frames [rounds] [frames]</c>
@@ -38,6 +38,7 @@ public static partial class MenuFrames
         {
             ("bare window", bare, ["--frames", n]),
             ("bare window, game's C heap", bare, ["--frames", n, "--game-heap"]),
+            ("bare window, game's pacing", bare, ["--frames", n, "--game-pacer"]),
             ("game at the main menu", game, ["--frame-report", "--quit-after-frames", n]),
         };
         try

@@ -82,7 +82,7 @@ public sealed class DesktopHost
     }
 
     // What the frames use, from the window's set-up to its shutdown.
-    private sealed record OpenedWindow(FontSet Fonts, Renderer Renderer, InputFeeder Feeder, AudioPlayer Audio, FrameClock Clock, ScriptRunner? Script);
+    private sealed record OpenedWindow(FontSet Fonts, Renderer Renderer, InputFeeder Feeder, AudioPlayer Audio, FrameClock Clock, FramePacer Pacer, ScriptRunner? Script);
 
     // Window set-up. The game's set-up, the input connection and the audio device are under way
     // while the window opens; null (with the exit code) when the run ends before its first frame.
@@ -122,7 +122,7 @@ public sealed class DesktopHost
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (the pause menu)
-        Raylib.SetTargetFPS(60);
+        // The rate is held by FramePacer, not by the window library's spinning limiter.
         Raylib.SetWindowMinSize(320, 240);
 
         try { preparing.Finish(); }
@@ -147,13 +147,13 @@ public sealed class DesktopHost
         if (engine.Device.UrlOpener is LogUrlOpener) engine.Device.UrlOpener = new ProcessUrlOpener();
         SyncScreenSize();
 
-        return new OpenedWindow(fonts, renderer, new InputFeeder(engine, inputEvents), new AudioPlayer(engine, audioOpening), new FrameClock(), script);
+        return new OpenedWindow(fonts, renderer, new InputFeeder(engine, inputEvents), new AudioPlayer(engine, audioOpening), new FrameClock(), FramePacer.ForWindow(60), script);
     }
 
     // One frame: real input (or the script's steps), the engine's step, sound, drawing. False ends the loop.
     private bool Frame(OpenedWindow window)
     {
-        var (fonts, renderer, feeder, audio, clock, script) = window;
+        var (fonts, renderer, feeder, audio, clock, pacer, script) = window;
         SyncScreenSize();
         float dt;
         if (script is not null)
@@ -164,7 +164,7 @@ public sealed class DesktopHost
         else
         {
             feeder.Feed();
-            dt = Raylib.GetFrameTime();
+            dt = pacer.FrameSeconds;
         }
         engine.Step(dt);
         audio.Update();
@@ -177,7 +177,12 @@ public sealed class DesktopHost
             renderer.PrepareAhead();
             fonts.BakeAhead();
         }
-        Raylib.EndDrawing();
+        // The window library's frame end, with our wait between showing the frame and reading input,
+        // so the next step sees input as fresh as before.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        pacer.Wait();
+        Raylib.PollInputEvents();
         clock.FrameShown(engine.Scenes.ActiveName);
         if (options.QuitAfterFrames > 0 && clock.Frames >= options.QuitAfterFrames) return false;
 
