@@ -100,7 +100,8 @@ internal sealed class Renderer : IDisposable
         NativeHeap.GiveBackFreePages();
     }
 
-    private const long CollectAfterDropped = 4 << 20;
+    // Every megabyte: the pictures up as textures otherwise sit in the heap beside them at the start's peak.
+    private const long CollectAfterDropped = 1 << 20;
     private long dropped; // bytes of sprite pictures let go since the last collection
     private bool wasMakingAhead;
 
