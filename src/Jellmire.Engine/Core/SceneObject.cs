@@ -157,6 +157,8 @@ public sealed class SceneObject : LiveRef
         var worldScale = LossyScale;
 
         var oldParent = parent;
+        oldParent?.ForgetReach(); // what leaves cannot widen its reach, but it is worked out again with the rest
+        ForgetReach();
         if (oldParent is not null) oldParent.children.Remove(this);
         else Engine.RemoveRoot(this);
         oldParent?.AddPhysicsCount(-physicsBelow);
@@ -194,6 +196,7 @@ public sealed class SceneObject : LiveRef
 
     private void AddChild(SceneObject child)
     {
+        ForgetReach();
         if (ReferenceEquals(children, NoChildren)) children = [];
         children.Add(child);
     }
@@ -211,6 +214,7 @@ public sealed class SceneObject : LiveRef
             return false;
         }
         var from = parent;
+        from.ForgetReach();
         from.AddPhysicsCount(-physicsBelow);
         parent = null;
         Engine.HierarchyChanged();
@@ -267,16 +271,38 @@ public sealed class SceneObject : LiveRef
     // (a flag, not a reference, so objects are no bigger for it).
     internal bool placedByLayout;
 
+    // Whether everything under this object keeps inside its rect, as the UI last worked it out
+    // (0: not known). Walks may then pass over the whole part when its rect is out of reach.
+    internal byte reach;
+
+    /// <summary>Forgets what was known of this object's reach, and of every object above it that knew.</summary>
+    internal void ForgetReach()
+    {
+        for (var o = this; o is not null && o.reach != 0; o = o.parent) o.reach = 0;
+    }
+
     public Vector3 LocalPosition
     {
         get { if (placedByLayout) Engine.DeferredPlacement!.CatchUp(this); return localPosition; }
-        set { ThrowIfDestroyed(); localPosition = value; Moved(); }
+        set
+        {
+            ThrowIfDestroyed();
+            if (reach != 0 && localPosition != value) ForgetReach();
+            localPosition = value;
+            Moved();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get { if (placedByLayout) Engine.DeferredPlacement!.CatchUp(this); return localRotation; }
-        set { ThrowIfDestroyed(); localRotation = Quaternion.Normalize(value); Moved(); }
+        set
+        {
+            ThrowIfDestroyed();
+            localRotation = Quaternion.Normalize(value);
+            ForgetReach();
+            Moved();
+        }
     }
 
     public Vector3 LocalScale
@@ -285,6 +311,7 @@ public sealed class SceneObject : LiveRef
         set
         {
             ThrowIfDestroyed();
+            if (reach != 0 && localScale != value) ForgetReach();
             localScale = value;
             scaleMoved = true;
             Moved();
@@ -336,6 +363,7 @@ public sealed class SceneObject : LiveRef
     /// <summary>Sets the world position without telling the physics (it is the one moving the object).</summary>
     internal void SetPositionQuietly(Vector3 value)
     {
+        ForgetReach();
         if (parent is null) { localPosition = value; return; }
         localPosition = Matrix4x4.Invert(parent.LocalToWorld, out var inv)
             ? Vector3.Transform(value, inv)
@@ -358,10 +386,13 @@ public sealed class SceneObject : LiveRef
         }
     }
 
-    internal void SetRotationQuietly(Quaternion value) =>
+    internal void SetRotationQuietly(Quaternion value)
+    {
+        ForgetReach();
         localRotation = parent is null
             ? Quaternion.Normalize(value)
             : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+    }
 
     private Quaternion PlacedRotation => parent is null ? localRotation : Quaternion.Normalize(parent.PlacedRotation * localRotation);
 
@@ -430,6 +461,7 @@ public sealed class SceneObject : LiveRef
         ThrowIfDestroyed();
         c.Owner = this;
         components.Add(c);
+        ForgetReach();
         if (c is Body2D or Shape2D) AddPhysicsCount(1);
         if (c is Body2D b) body2D ??= b;
         c.OnAttachedInternal();
@@ -439,6 +471,7 @@ public sealed class SceneObject : LiveRef
 
     internal void RemoveComponentInternal(Component c)
     {
+        ForgetReach();
         if (components.Remove(c) && c is Body2D or Shape2D) AddPhysicsCount(-1);
         if (ReferenceEquals(body2D, c))
         {

@@ -122,6 +122,7 @@ public sealed class UiElement : Component
     /// <summary>Works the rect out again from the parent's (the layout calls it parents first).</summary>
     internal void RefreshRect()
     {
+        var was = cachedRect;
         if (OwnCanvas is { } c)
         {
             cachedSize = c.Size;
@@ -133,6 +134,7 @@ public sealed class UiElement : Component
             cachedSize = s;
             cachedRect = new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
         }
+        if (!was.Equals(cachedRect)) Owner.ForgetReach();
     }
 
     /// <summary>The size this rect has inside a parent of the given size (for fitting containers, before the parent is final).</summary>

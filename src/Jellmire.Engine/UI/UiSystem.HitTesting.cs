@@ -72,7 +72,11 @@ public sealed partial class UiSystem
     private static SceneObject? HitIn(SceneObject o, Vector2 point, Rect? clip, in Matrix4x4 world)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
+        // Outside a clip nothing under it can be hit: what it clips to only gets smaller on the way down.
+        if (clip is { } outer && !outer.Contains(point)) return null;
         var el = o.Get<UiElement>();
+        // Under a clip (a long scrolled list), a part kept inside a rect the point misses is passed over whole.
+        if (clip is not null && el is not null && !el.ContainsScreenPoint(point, world) && ReachesOnlyInside(o)) return null;
         var children = o.Children;
         if (children.Count > 0)
         {
@@ -126,6 +130,8 @@ public sealed partial class UiSystem
                 catch (Exception ex) { engine.Log.Exception(ex, $"drawing {g.DescribeForErrors()}"); }
             }
         }
+        // Nothing under a rect outside the viewport shows either when all of it keeps inside that rect.
+        else if (el is not null && ReachesOnlyInside(o)) return;
         var children = o.Children;
         if (children.Count == 0) return;
         var childClip = ClipForChildren(o, el, clip, world);
@@ -134,6 +140,42 @@ public sealed partial class UiSystem
             var ch = children[i];
             AddDrawn(ch, childClip, ch.PlacedLocalMatrix * world);
         }
+    }
+
+    /// <summary>
+    /// Whether every rect under this object lies inside its own (after each one's move, turn and
+    /// scale), so a walk that finds its rect out of reach can pass over all of it. Worked out once
+    /// and kept until something on the way changes (see <see cref="SceneObject.ForgetReach"/>).
+    /// Hidden children count too, so showing one changes nothing known; an object under it without
+    /// a rect (a sprite, say) makes the answer no.
+    /// </summary>
+    internal static bool ReachesOnlyInside(SceneObject o)
+    {
+        if (o.reach != 0) return o.reach == 1;
+        var inside = o.Get<UiElement>() is { } el;
+        var rect = inside ? o.Get<UiElement>()!.LocalRect : default;
+        var children = o.Children;
+        // Every child is worked out, even after a no: an object knows its reach only when all under it do.
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (ch.IsDestroyed) continue;
+            if (!ReachesOnlyInside(ch)) inside = false;
+            else if (inside && !Within(ch.Get<UiElement>()!.LocalRect, ch.PlacedLocalMatrix, rect)) inside = false;
+        }
+        o.reach = inside ? (byte)1 : (byte)2;
+        return inside;
+    }
+
+    // Whether a child's rect, carried into its parent's space, lies inside the parent's rect.
+    private static bool Within(Rect child, in Matrix4x4 toParent, Rect parent)
+    {
+        foreach (var corner in (ReadOnlySpan<Vector2>)[child.Min, new Vector2(child.XMax, child.Y), child.Max, new Vector2(child.X, child.YMax)])
+        {
+            var p = Vector2.Transform(corner, toParent);
+            if (!(p.X >= parent.X && p.X <= parent.XMax && p.Y >= parent.Y && p.Y <= parent.YMax)) return false;
+        }
+        return true;
     }
 
     private static bool Overlaps(Rect a, Rect b) => a.X <= b.XMax && b.X <= a.XMax && a.Y <= b.YMax && b.Y <= a.YMax;

@@ -129,6 +129,78 @@ public class LongListTests
         Assert.DoesNotContain("Friend 0", shown);
     }
 
+    public static TheoryData<string> ReachesOut =>
+        ["moved by its anchors", "scaled", "resized", "turned", "a new child", "put under it"];
+
+    /// <summary>
+    /// Entries below the viewport are passed over whole while all of them keeps inside their rect;
+    /// once something under one reaches into the viewport (however it got there), it is drawn and
+    /// takes clicks again.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ReachesOut))]
+    public void Something_that_reaches_out_of_an_entry_below_the_viewport_is_drawn_and_hit(string how)
+    {
+        var l = new EntryList();
+        var entries = Enumerable.Range(0, 40).Select(i =>
+        {
+            var e = l.S.Engine.CopyUnder(l.Template, l.Content.Owner);
+            e.FindChild("Name")!.Require<TextLabel>().Text = "Friend " + i;
+            return e;
+        }).ToList();
+        l.S.Frame();
+        var entry = entries[10]; // 500-540 below the top of a 400 high viewport
+        var accept = entry.FindChild("Accept")!;
+        var name = entry.FindChild("Name")!.Require<TextLabel>();
+        var drawn = l.S.Engine.Ui.BuildDrawList().Select(d => d.Source).ToList();
+        Assert.DoesNotContain(accept.Require<UiImage>(), drawn);
+        Assert.Equal(1, entry.reach); // known to keep inside, so the walks pass over it
+
+        UiGraphic reaching;
+        switch (how)
+        {
+            case "moved by its anchors":
+                accept.Require<UiElement>().AnchoredPosition += new Vector2(0, 300);
+                reaching = accept.Require<UiImage>();
+                break;
+            case "scaled":
+                accept.LocalScale = new Vector3(1, 20, 1);
+                reaching = accept.Require<UiImage>();
+                break;
+            case "resized":
+                accept.Require<UiElement>().SizeOffset = new Vector2(150, 600);
+                reaching = accept.Require<UiImage>();
+                break;
+            case "turned":
+                name.Owner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+                reaching = name;
+                break;
+            case "a new child":
+                reaching = entry.AddImage("Tall", new Vector2(100, 600), Color.White);
+                break;
+            default:
+                var loose = l.S.Canvas.AddImage("Loose", new Vector2(100, 600), Color.White);
+                loose.Owner.SetParent(entry, keepWorld: false);
+                reaching = loose;
+                break;
+        }
+        l.S.Frame();
+        drawn = [.. l.S.Engine.Ui.BuildDrawList().Select(d => d.Source)];
+        Assert.Contains(reaching, drawn);
+        Assert.DoesNotContain(entries[20].FindChild("Accept")!.Require<UiImage>(), drawn);
+
+        if (reaching is UiImage img)
+        {
+            // A point inside the viewport that only the reaching part covers, right of the other entries' buttons.
+            var bounds = img.Owner.Require<UiElement>().ScreenBounds();
+            var view = l.Content.Owner.Parent!.Require<UiElement>().ScreenBounds();
+            var y = MathF.Min(bounds.YMax, view.YMax) - 5;
+            Assert.True(y > view.Y && y > bounds.Y);
+            var hit = l.S.Engine.Ui.HitTest(new Vector2(bounds.Center.X, y));
+            Assert.Same(img.Owner, hit);
+        }
+    }
+
     [Fact]
     public void A_child_added_under_a_plain_parent_is_placed_at_once_and_a_sibling_leaving_moves_nobody()
     {
