@@ -17,7 +17,8 @@ namespace Jellmire.Bench.UI;
 /// left in flight. The backend answers friends, names and adds at once, from memory.
 /// Target: at most 50 ms at 1,000, growing linearly with the number of friends.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 10, iterationCount: 15)]
+// Thirty refreshes warm up: with ten, the 1,000 row was still getting faster (the code compiled from scratch) through its measured ones.
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 30, iterationCount: 15)]
 [MemoryDiagnoser]
 public class FriendsListBench
 {
