@@ -27,13 +27,7 @@ for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(24, 26, 36, 255));
     if (pacer is null) Raylib.EndDrawing();
-    else
-    {
-        Rlgl.DrawRenderBatchActive();
-        Raylib.SwapScreenBuffer();
-        pacer.Wait();
-        Raylib.PollInputEvents();
-    }
+    else pacer.ShowAndWait();
     clock?.FrameShown("bare");
 }
 if (clock is not null)

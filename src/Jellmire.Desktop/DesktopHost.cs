@@ -177,12 +177,7 @@ public sealed class DesktopHost
             renderer.PrepareAhead();
             fonts.BakeAhead();
         }
-        // The window library's frame end, with our wait between showing the frame and reading input,
-        // so the next step sees input as fresh as before.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.SwapScreenBuffer();
-        pacer.Wait();
-        Raylib.PollInputEvents();
+        pacer.ShowAndWait();
         clock.FrameShown(engine.Scenes.ActiveName);
         if (options.QuitAfterFrames > 0 && clock.Frames >= options.QuitAfterFrames) return false;
 

@@ -37,6 +37,18 @@ internal sealed class FramePacer
     /// <summary>The time from the previous frame's wake to the latest one, in seconds: the frame the game steps by.</summary>
     public float FrameSeconds { get; private set; }
 
+    /// <summary>
+    /// The window library's frame end with the wait moved between showing the frame and reading
+    /// input, so the next step sees input as fresh as the library's own limiter gave it.
+    /// </summary>
+    public void ShowAndWait()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.SwapScreenBuffer();
+        Wait();
+        Raylib_cs.Raylib.PollInputEvents();
+    }
+
     /// <summary>Waits for the next frame's deadline (after the frame is shown, before input is read).</summary>
     public void Wait()
     {

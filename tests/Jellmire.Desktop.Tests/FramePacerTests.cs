@@ -66,7 +66,7 @@ public class FramePacerTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var ours = MonotonicClock.Now();
-        var runtime = (long)(System.Diagnostics.Stopwatch.GetTimestamp() * (1e9 / System.Diagnostics.Stopwatch.Frequency));
+        var runtime = MonotonicClock.Fallback.Now();
         Assert.InRange(runtime - ours, 0, 1_000_000_000L);
         MonotonicClock.SleepUntil(ours - 1);
         Assert.True(MonotonicClock.Now() >= ours);

@@ -76,7 +76,8 @@ public sealed partial class UiSystem
         if (clip is { } outer && !outer.Contains(point)) return null;
         var el = o.Get<UiElement>();
         // Under a clip (a long scrolled list), a part kept inside a rect the point misses is passed over whole.
-        if (clip is not null && el is not null && !el.ContainsScreenPoint(point, world) && ReachesOnlyInside(o)) return null;
+        bool? onRect = clip is not null && el is not null ? el.ContainsScreenPoint(point, world) : null;
+        if (onRect == false && ReachesOnlyInside(o)) return null;
         var children = o.Children;
         if (children.Count > 0)
         {
@@ -91,7 +92,7 @@ public sealed partial class UiSystem
         if (el is null || (clip is { } c && !c.Contains(point))) return null;
         var comps = o.Components;
         for (var i = comps.Count - 1; i >= 0; i--)
-            if (comps[i] is UiGraphic { Enabled: true, IsDestroyed: false, RaycastTarget: true } && el.ContainsScreenPoint(point, world))
+            if (comps[i] is UiGraphic { Enabled: true, IsDestroyed: false, RaycastTarget: true } && (onRect ?? el.ContainsScreenPoint(point, world)))
                 return o;
         return null;
     }
@@ -152,8 +153,9 @@ public sealed partial class UiSystem
     internal static bool ReachesOnlyInside(SceneObject o)
     {
         if (o.reach != 0) return o.reach == 1;
-        var inside = o.Get<UiElement>() is { } el;
-        var rect = inside ? o.Get<UiElement>()!.LocalRect : default;
+        var el = o.Get<UiElement>();
+        var inside = el is not null;
+        var rect = el?.LocalRect ?? default;
         var children = o.Children;
         // Every child is worked out, even after a no: an object knows its reach only when all under it do.
         for (var i = 0; i < children.Count; i++)

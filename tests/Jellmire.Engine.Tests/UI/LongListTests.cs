@@ -44,6 +44,14 @@ public class LongListTests
             S.Frame();
         }
 
+        /// <summary>Copies of the template named "Friend 0" on, one per entry.</summary>
+        public List<SceneObject> Fill(int count) => [.. Enumerable.Range(0, count).Select(i =>
+        {
+            var e = S.Engine.CopyUnder(Template, Content.Owner);
+            e.FindChild("Name")!.Require<TextLabel>().Text = "Friend " + i;
+            return e;
+        })];
+
         public float Top(SceneObject entry) => entry.Require<UiElement>().WorldCorners()[1].Y;
     }
 
@@ -106,12 +114,7 @@ public class LongListTests
     public void Only_entries_inside_the_scroll_viewport_are_drawn_and_scrolling_brings_the_others()
     {
         var l = new EntryList();
-        var entries = Enumerable.Range(0, 500).Select(i =>
-        {
-            var e = l.S.Engine.CopyUnder(l.Template, l.Content.Owner);
-            e.FindChild("Name")!.Require<TextLabel>().Text = "Friend " + i;
-            return e;
-        }).ToList();
+        var entries = l.Fill(500);
         l.S.Frame();
         string[] Drawn() => [.. l.S.Engine.Ui.BuildDrawList().Where(d => d.Source is TextLabel).Select(d => ((TextLabel)d.Source).Text)];
 
@@ -142,12 +145,7 @@ public class LongListTests
     public void Something_that_reaches_out_of_an_entry_below_the_viewport_is_drawn_and_hit(string how)
     {
         var l = new EntryList();
-        var entries = Enumerable.Range(0, 40).Select(i =>
-        {
-            var e = l.S.Engine.CopyUnder(l.Template, l.Content.Owner);
-            e.FindChild("Name")!.Require<TextLabel>().Text = "Friend " + i;
-            return e;
-        }).ToList();
+        var entries = l.Fill(40);
         l.S.Frame();
         var entry = entries[10]; // 500-540 below the top of a 400 high viewport
         var accept = entry.FindChild("Accept")!;
